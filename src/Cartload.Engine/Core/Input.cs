@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Cartload.Engine.Core;
+
+/// <summary>
+/// The frame's input, read once at the start of the frame into one snapshot that everyone uses.
+/// A source (the window, or a script in headless runs) writes <see cref="Next"/>; the host publishes it.
+/// </summary>
+public static class Input
+{
+    private static InputSnapshot _current;
+    private static InputSnapshot _previous;
+
+    /// <summary>What the source reports for the coming frame.</summary>
+    public static InputSnapshot Next;
+
+    public static InputSnapshot Current => _current;
+
+    public static bool GetKey(Key k) => _current.Key(k);
+
+    public static bool GetKeyDown(Key k) => _current.Key(k) && !_previous.Key(k);
+
+    public static bool GetKeyUp(Key k) => !_current.Key(k) && _previous.Key(k);
+
+    /// <summary>0 is the left (touch) button, 1 the right, 2 the middle.</summary>
+    public static bool GetMouseButton(int button) => _current.Mouse(button);
+
+    public static bool GetMouseButtonDown(int button) => _current.Mouse(button) && !_previous.Mouse(button);
+
+    public static bool GetMouseButtonUp(int button) => !_current.Mouse(button) && _previous.Mouse(button);
+
+    public static Vector2 PointerPosition => _current.PointerPosition;
+
+    public static float RightTrigger => _current.RightTrigger;
+
+    internal static void Publish()
+    {
+        _previous = _current;
+        _current = Next;
+    }
+
+    internal static void Reset()
+    {
+        _current = default;
+        _previous = default;
+        Next = default;
+    }
+}

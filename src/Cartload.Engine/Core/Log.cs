@@ -1,0 +1,58 @@
+namespace Cartload.Engine.Core;
+
+/// <summary>
+/// Process-wide log. Lines below <see cref="MinimumLevel"/> are dropped; every line goes to each sink
+/// (standard error by default). Tests add a sink to read what was logged.
+/// </summary>
+public static class Log
+{
+    private static readonly List<Action<LogLevel, string>> Sinks = [];
+    private static bool _stderr = true;
+
+    /// <summary>Lowest level written; default <see cref="LogLevel.Info"/>.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether lines also go to standard error; default true.</summary>
+    public static bool WriteToStandardError
+    {
+        get => _stderr;
+        set => _stderr = value;
+    }
+
+    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Add(sink);
+
+    public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Remove(sink);
+
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        if (_stderr)
+        {
+            Console.Error.WriteLine($"[{level}] {text}");
+        }
+
+        for (var i = 0; i < Sinks.Count; i++)
+        {
+            Sinks[i](level, text);
+        }
+    }
+
+    internal static void Reset()
+    {
+        Sinks.Clear();
+        MinimumLevel = LogLevel.Info;
+        _stderr = true;
+    }
+}

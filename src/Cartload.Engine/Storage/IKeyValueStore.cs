@@ -1,0 +1,27 @@
+namespace Cartload.Engine.Storage;
+
+/// <summary>
+/// The player's key-value store of integers and texts. Writes collect in memory and
+/// <see cref="Flush"/> commits them all at once; reads see pending writes.
+/// </summary>
+public interface IKeyValueStore : IDisposable
+{
+    /// <summary>Whether the key holds a value (pending writes count).</summary>
+    bool HasKey(string key);
+
+    /// <summary>The integer under the key, or 0 when missing or not an integer.</summary>
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+
+    /// <summary>The text under the key, or empty text when missing or not a text.</summary>
+    string GetString(string key);
+
+    void SetString(string key, string value);
+
+    /// <summary>Removes every key; takes effect on disk with the next flush.</summary>
+    void DeleteAll();
+
+    /// <summary>Commits every pending write in one transaction.</summary>
+    void Flush();
+}
