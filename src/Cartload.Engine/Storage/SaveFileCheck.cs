@@ -1,0 +1,164 @@
+using System.Globalization;
+using Cartload.Engine.Core;
+using Microsoft.Data.Sqlite;
+
+namespace Cartload.Engine.Storage;
+
+/// <summary>
+/// Decides at open whether an existing save file is readable, and moves an unreadable one aside
+/// (with its -wal, -shm and -journal) so the player's bytes are kept and a fresh save can start.
+/// </summary>
+internal static class SaveFileCheck
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
+
+    /// <summary>Why the save file cannot be used, or null when it is fine (or newer than this build).</summary>
+    public static string? FindDamage(string path)
+    {
+        if (new FileInfo(path).Length == 0)
+        {
+            return "is empty";
+        }
+
+        // Opening in place is not harmless: on close SQLite checkpoints and deletes the -wal and
+        // -shm it found, even when the file turns out to be damaged. Looking at a scratch copy
+        // keeps the originals byte for byte until we know what to do with them.
+        var scratch = Path.Combine(Path.GetTempPath(), "cartload-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            var copy = Path.Combine(scratch, Path.GetFileName(path));
+            File.Copy(path, copy);
+            foreach (var suffix in Sidecars)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Copy(path + suffix, copy + suffix);
+                }
+            }
+
+            return Inspect(copy);
+        }
+        finally
+        {
+            TryRemoveScratch(scratch);
+        }
+    }
+
+    /// <summary>Moves the file and its sidecars to a dated name that is not taken yet; returns the new path.</summary>
+    public static string MoveAside(string path, string damage)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var n = 2; IsTaken(target); n++)
+        {
+            target = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        // Sidecars first: a -wal left next to a fresh file would be replayed into it.
+        foreach (var suffix in Sidecars)
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+
+        File.Move(path, target);
+        Log.Warning($"Save file {path} {damage}; moved it to {target} and started a fresh save.");
+        return target;
+    }
+
+    private static string? Inspect(string copy)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = copy,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+        }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
+            if (check != "ok")
+            {
+                return $"failed quick_check ({FirstProblem(check)})";
+            }
+
+            if (version > SqliteKeyValueStore.SchemaVersion)
+            {
+                return null;
+            }
+
+            var tables = Convert.ToInt64(
+                Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table'"),
+                CultureInfo.InvariantCulture);
+            var saveTables = Convert.ToInt64(
+                Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'entries'"),
+                CultureInfo.InvariantCulture);
+            return tables == 0 ? "has no tables" : saveTables == 0 ? "has no save table" : null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return $"is not a readable database ({e.Message})";
+        }
+    }
+
+    // quick_check can list hundreds of problems under a "*** in database main ***" heading; the first
+    // problem is enough for the log.
+    private static string FirstProblem(string? report)
+    {
+        var lines = (report ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Length == 0)
+        {
+            return "no result";
+        }
+
+        var first = lines.FirstOrDefault(line => !line.StartsWith("***", StringComparison.Ordinal)) ?? lines[0];
+        return first.Length > 160 ? first[..160] : first;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static bool IsTaken(string target)
+    {
+        if (File.Exists(target))
+        {
+            return true;
+        }
+
+        foreach (var suffix in Sidecars)
+        {
+            if (File.Exists(target + suffix))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void TryRemoveScratch(string scratch)
+    {
+        // Only our own scratch copies live here; a leftover in the temp folder is harmless.
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"Could not remove scratch folder {scratch}: {e.Message}");
+        }
+    }
+}

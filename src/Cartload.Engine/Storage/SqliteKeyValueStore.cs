@@ -1,0 +1,253 @@
+using System.Globalization;
+using Cartload.Engine.Core;
+using Microsoft.Data.Sqlite;
+
+namespace Cartload.Engine.Storage;
+
+/// <summary>
+/// The desktop store: one SQLite file in WAL mode with synchronous=NORMAL, so a killed process keeps
+/// every flushed value and never half a flush. Everything is read into memory at open and writes stay
+/// pending until <see cref="Flush"/>, which commits them in one transaction. An existing file that is
+/// not a readable save is moved aside at open (see <see cref="SaveFileCheck"/>) and a fresh one starts.
+/// Dispose closes the file and drops unflushed writes. Main thread only.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore
+{
+    /// <summary>Version of the table layout, kept in PRAGMA user_version.</summary>
+    public const int SchemaVersion = 1;
+
+    private const long IntKind = 0;
+    private const long TextKind = 1;
+
+    private const string CreateSchemaSql =
+        "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, " +
+        "int_value INTEGER, text_value TEXT); PRAGMA user_version = 1;";
+
+    private const string UpsertSql =
+        "INSERT INTO entries (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
+        "text_value = excluded.text_value";
+
+    private readonly SqliteConnection _connection;
+    private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private bool _deleteAllPending;
+    private bool _disposed;
+
+    /// <summary>Opens the save file at <paramref name="path"/>, creating it (not its folder) if missing.</summary>
+    /// <exception cref="StorageException">The file cannot be opened, or was written by a newer build.</exception>
+    public SqliteKeyValueStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        FilePath = Path.GetFullPath(path);
+        try
+        {
+            if (File.Exists(FilePath) && SaveFileCheck.FindDamage(FilePath) is { } damage)
+            {
+                SaveFileCheck.MoveAside(FilePath, damage);
+            }
+
+            _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = FilePath,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString());
+            _connection.Open();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot open the save file {FilePath}: {e.Message}", e);
+        }
+
+        try
+        {
+            Configure();
+            EnsureSchema();
+            Load();
+        }
+        catch (SqliteException e)
+        {
+            _connection.Dispose();
+            throw new StorageException($"Cannot open the save file {FilePath}: {e.Message}", e);
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Full path of the save file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Whether a write or a delete-all is waiting for the next flush.</summary>
+    public bool HasUnflushedWrites => _deleteAllPending || _dirty.Count > 0;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _values.TryGetValue(key, out var value) && !value.IsText ? value.Int : 0;
+    }
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _values.TryGetValue(key, out var value) && value.IsText ? value.Text : "";
+    }
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.OfInt(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, StoreValue.OfText(value));
+    }
+
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values.Clear();
+        _dirty.Clear();
+        _deleteAllPending = true;
+    }
+
+    /// <exception cref="StorageException">The commit failed; the writes stay pending for another try.</exception>
+    public void Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!HasUnflushedWrites)
+        {
+            return;
+        }
+
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            if (_deleteAllPending)
+            {
+                Execute("DELETE FROM entries", transaction);
+            }
+
+            if (_dirty.Count > 0)
+            {
+                WriteDirty(transaction);
+            }
+
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e);
+        }
+
+        _dirty.Clear();
+        _deleteAllPending = false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _connection.Dispose();
+    }
+
+    private void Set(string key, StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values[key] = value;
+        _dirty.Add(key);
+    }
+
+    private void Configure()
+    {
+        var mode = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture);
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"Save file {FilePath} runs in journal mode '{mode}' instead of WAL.");
+        }
+
+        Execute("PRAGMA synchronous = NORMAL", null);
+    }
+
+    private void EnsureSchema()
+    {
+        var version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            throw new StorageException(
+                $"The save file {FilePath} has schema version {version}, newer than this build reads " +
+                $"({SchemaVersion}); it was left untouched.");
+        }
+
+        if (version < SchemaVersion)
+        {
+            using var transaction = _connection.BeginTransaction();
+            Execute(CreateSchemaSql, transaction);
+            transaction.Commit();
+        }
+    }
+
+    private void Load()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, int_value, text_value FROM entries";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            _values[key] = reader.GetInt64(1) == TextKind
+                ? StoreValue.OfText(reader.IsDBNull(3) ? "" : reader.GetString(3))
+                : StoreValue.OfInt(reader.IsDBNull(2) ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
+        }
+    }
+
+    private void WriteDirty(SqliteTransaction transaction)
+    {
+        using var upsert = _connection.CreateCommand();
+        upsert.Transaction = transaction;
+        upsert.CommandText = UpsertSql;
+        var key = upsert.Parameters.Add("$key", SqliteType.Text);
+        var kind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        var intValue = upsert.Parameters.Add("$int", SqliteType.Integer);
+        var textValue = upsert.Parameters.Add("$text", SqliteType.Text);
+        foreach (var name in _dirty)
+        {
+            var value = _values[name];
+            key.Value = name;
+            kind.Value = value.IsText ? TextKind : IntKind;
+            intValue.Value = value.IsText ? DBNull.Value : value.Int;
+            textValue.Value = value.IsText ? value.Text : DBNull.Value;
+            upsert.ExecuteNonQuery();
+        }
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private void Execute(string sql, SqliteTransaction? transaction)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

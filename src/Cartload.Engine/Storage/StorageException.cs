@@ -1,0 +1,15 @@
+namespace Cartload.Engine.Storage;
+
+/// <summary>The save data cannot be found, opened or written; the message says which and why.</summary>
+public sealed class StorageException : Exception
+{
+    public StorageException(string message)
+        : base(message)
+    {
+    }
+
+    public StorageException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

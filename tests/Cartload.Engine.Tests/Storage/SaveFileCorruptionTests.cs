@@ -1,0 +1,151 @@
+using Cartload.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Cartload.Engine.Tests.Storage;
+
+/// <summary>
+/// An unreadable save is moved aside with its -wal and -shm, byte for byte, the move is logged,
+/// and a fresh store works in its place.
+/// </summary>
+[Collection("Host")]
+public sealed class SaveFileCorruptionTests : IDisposable
+{
+    private const string Corrupt = "saves.db.corrupt-";
+
+    private readonly TempFolder _folder = new();
+
+    private string SavePath => _folder.File("saves.db");
+
+    public static TheoryData<string, bool> Damages()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var damage in new[] { "random bytes", "zeros", "truncated", "overwritten page", "zero length", "no tables" })
+        {
+            data.Add(damage, false);
+            data.Add(damage, true);
+        }
+
+        return data;
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_moved_aside_and_a_fresh_store_starts(string damage, bool withSidecars)
+    {
+        var original = WriteDamaged(damage);
+        var wal = withSidecars ? Bytes(5000, seed: 2) : null;
+        var shm = withSidecars ? Bytes(32768, seed: 3) : null;
+        if (withSidecars)
+        {
+            File.WriteAllBytes(SavePath + "-wal", wal!);
+            File.WriteAllBytes(SavePath + "-shm", shm!);
+        }
+
+        using var log = new LogCapture();
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            Assert.False(store.HasKey("key0"));
+            store.SetInt("coins", 9);
+            store.Flush();
+        }
+
+        var moved = Assert.Single(_folder.FileNames(), name => name.StartsWith(Corrupt, StringComparison.Ordinal) && !name.EndsWith("-wal", StringComparison.Ordinal) && !name.EndsWith("-shm", StringComparison.Ordinal));
+        var movedPath = _folder.File(moved);
+        Assert.Equal(original, File.ReadAllBytes(movedPath));
+        Assert.Equal(withSidecars, File.Exists(movedPath + "-wal"));
+        Assert.Equal(withSidecars, File.Exists(movedPath + "-shm"));
+        if (withSidecars)
+        {
+            Assert.Equal(wal, File.ReadAllBytes(movedPath + "-wal"));
+            Assert.Equal(shm, File.ReadAllBytes(movedPath + "-shm"));
+        }
+
+        Assert.Single(log.WarningsMentioning(movedPath));
+
+        using var reopened = new SqliteKeyValueStore(SavePath);
+        Assert.Equal(9, reopened.GetInt("coins"));
+        Assert.Single(log.WarningsMentioning(_folder.Path));
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_a_row_get_separate_names()
+    {
+        var first = Bytes(4096, seed: 10);
+        var second = Bytes(4096, seed: 11);
+
+        File.WriteAllBytes(SavePath, first);
+        new SqliteKeyValueStore(SavePath).Dispose();
+        File.WriteAllBytes(SavePath, second);
+        new SqliteKeyValueStore(SavePath).Dispose();
+
+        var moved = _folder.FileNames().Where(name => name.StartsWith(Corrupt, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, moved.Length);
+        Assert.Contains(moved, name => File.ReadAllBytes(_folder.File(name)).SequenceEqual(first));
+        Assert.Contains(moved, name => File.ReadAllBytes(_folder.File(name)).SequenceEqual(second));
+    }
+
+    private byte[] WriteDamaged(string damage)
+    {
+        switch (damage)
+        {
+            case "random bytes":
+                File.WriteAllBytes(SavePath, Bytes(8192, seed: 1));
+                break;
+            case "zeros":
+                File.WriteAllBytes(SavePath, new byte[8192]);
+                break;
+            case "truncated":
+                WriteRealStore();
+                var whole = File.ReadAllBytes(SavePath);
+                File.WriteAllBytes(SavePath, whole[..(whole.Length / 2)]);
+                break;
+            case "overwritten page":
+                // Plain reads can miss this one; quick_check does not.
+                WriteRealStore();
+                var pages = File.ReadAllBytes(SavePath);
+                Bytes(4096, seed: 4).CopyTo(pages.AsSpan(pages.Length / 2 / 4096 * 4096));
+                File.WriteAllBytes(SavePath, pages);
+                break;
+            case "zero length":
+                File.WriteAllBytes(SavePath, []);
+                break;
+            case "no tables":
+                WriteEmptyDatabase();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+        }
+
+        return File.ReadAllBytes(SavePath);
+    }
+
+    private void WriteRealStore()
+    {
+        using var store = new SqliteKeyValueStore(SavePath);
+        for (var i = 0; i < 400; i++)
+        {
+            store.SetString("key" + i, new string((char)('a' + (i % 26)), 200));
+        }
+
+        store.Flush();
+    }
+
+    private void WriteEmptyDatabase()
+    {
+        // A real database header in WAL mode, as a store leaves it when killed before its first table.
+        using var raw = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+        raw.Open();
+        using var command = raw.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL";
+        command.ExecuteNonQuery();
+    }
+
+    private static byte[] Bytes(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+}
