@@ -1,0 +1,96 @@
+using System.CommandLine;
+using Cartload.Bench;
+using Cartload.Engine.Core;
+using Cartload.Engine.Storage;
+
+namespace Cartload;
+
+/// <summary>The command line: play (default), a headless run, autoplay and benchmarks.</summary>
+public static class Program
+{
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window." };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run, then exit (headless: required)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: the user's data folder)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed the random source (tests and tools only)." };
+        var dev = new Option<bool>("--dev") { Description = "Development build: debug panel, log lines, development keys." };
+
+        var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
+        {
+            headless, frames, dataDir, seed, dev,
+        };
+        root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev)));
+
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame or engine" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine");
+        var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
+        bench.SetAction(r => r.GetValue(benchWhat) switch
+        {
+            "engine" => EngineBench.Run(args),
+            var other => NotYet(other ?? ""),
+        });
+        root.Add(bench);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                Console.Error.WriteLine(e.Message);
+            }
+
+            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine");
+            Console.Error.WriteLine("Run 'cartload --help' for the options.");
+            return UsageError;
+        }
+
+        return parsed.Invoke();
+    }
+
+    private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev)
+    {
+        if (headless && frames is null)
+        {
+            Console.Error.WriteLine("--headless needs --frames N.");
+            return UsageError;
+        }
+
+        if (frames is < 0)
+        {
+            Console.Error.WriteLine("--frames must be 0 or more.");
+            return UsageError;
+        }
+
+        Boot boot;
+        try
+        {
+            boot = Boot.Start(dataDir, seed, dev);
+        }
+        catch (StorageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (boot)
+        {
+            if (headless)
+            {
+                Boot.LoadStartScene();
+                new HeadlessHost().StepFrames(frames!.Value);
+                return 0;
+            }
+
+            return Play.Run(boot, frames);
+        }
+    }
+
+    private static int NotYet(string what)
+    {
+        Console.Error.WriteLine($"bench {what} is not built yet.");
+        return 1;
+    }
+}
