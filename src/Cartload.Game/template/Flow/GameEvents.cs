@@ -1,0 +1,153 @@
+using Cartload.Engine.Core;
+using Modules.Saves;
+using Modules.UI;
+
+namespace Varnholt;
+
+/// <summary>
+/// The game-flow hub: one callback list per step of the flow. Its own handlers, subscribed first,
+/// move the player between screens after a level: win or loss screen, then surprise box, chest
+/// room or a fresh level.
+/// </summary>
+public class GameEvents : Behaviour
+{
+    public const string CartSceneName = "CartScene";
+
+    public Action? OnGameStart;
+    public Action? OnGameWin;
+    public Action? OnPlayerLost;
+    public Action? OnReloadGame;
+    public Action? OnSkipLevel;
+    public Action? OnGiftClosed;
+    public Action? OnSurpriseBoxClosed;
+    public Action? OnChestsClosed;
+    public Action? OnWinClosed;
+    public Action? OnLoseClosed;
+
+    /// <summary>The hub of the run; null (or missing) until the first hub is created.</summary>
+    public static GameEvents? Instance { get; private set; }
+
+    public void GameStart() => OpenPanel(PanelId.Gameplay);
+
+    public void GameWin()
+    {
+        Saves.LevelComplete.Add(1);
+        OpenPanel(PanelId.GameplayWin);
+    }
+
+    public void SkipLevel()
+    {
+        Saves.LevelComplete.Add(1);
+        OpenPanel(PanelId.GameplayWin);
+    }
+
+    public void PlayerLost() => OpenPanel(PanelId.GameplayLose);
+
+    /// <summary>Loads the cart scene in place of every loaded scene (long-lived objects stay) and shows the start panel.</summary>
+    public void ReloadGame()
+    {
+        SceneManager.LoadScene(CartSceneName, LoadSceneMode.Single);
+        OpenPanel(PanelId.GameStart);
+    }
+
+    public void WinClosed() => OnReloadGame?.Invoke();
+
+    public void LoseClosed() => AfterLevel();
+
+    public void GiftClosed() => AfterLevel();
+
+    public void SurpriseBoxClosed()
+    {
+        if (!TryOpenChests())
+        {
+            OnReloadGame?.Invoke();
+        }
+    }
+
+    public void ChestsClosed() => OnReloadGame?.Invoke();
+
+    internal static void ResetStatics() => Instance = null;
+
+    protected override void Awake()
+    {
+        if (!Instance)
+        {
+            Instance = this;
+            SceneManager.DontDestroyOnLoad(GameObject);
+        }
+        else
+        {
+            Destroy(GameObject);
+        }
+
+        OnGameStart += GameStart;
+        OnGameWin += GameWin;
+        OnPlayerLost += PlayerLost;
+        OnReloadGame += ReloadGame;
+        OnSkipLevel += SkipLevel;
+        OnGiftClosed += GiftClosed;
+        OnSurpriseBoxClosed += SurpriseBoxClosed;
+        OnChestsClosed += ChestsClosed;
+        OnWinClosed += WinClosed;
+        OnLoseClosed += LoseClosed;
+    }
+
+    protected override void OnDestroy()
+    {
+        OnGameStart -= GameStart;
+        OnGameWin -= GameWin;
+        OnPlayerLost -= PlayerLost;
+        OnReloadGame -= ReloadGame;
+        OnSkipLevel -= SkipLevel;
+        OnGiftClosed -= GiftClosed;
+        OnSurpriseBoxClosed -= SurpriseBoxClosed;
+        OnChestsClosed -= ChestsClosed;
+        OnWinClosed -= WinClosed;
+        OnLoseClosed -= LoseClosed;
+
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>After a lost level or a closed gift: the surprise box if one is owed, else the chest room, else a fresh level.</summary>
+    private void AfterLevel()
+    {
+        if (Saves.BoxCollected.Value >= 1)
+        {
+            // The surprise box screen consumes the box itself.
+            OpenPanel(PanelId.SurpriseBox);
+            return;
+        }
+
+        if (!TryOpenChests())
+        {
+            OnReloadGame?.Invoke();
+        }
+    }
+
+    private static bool TryOpenChests()
+    {
+        if (Saves.ChestKeys.Value < 3)
+        {
+            return false;
+        }
+
+        Saves.ChestKeys.Value = 0;
+        OpenPanel(PanelId.ChestsScreen);
+        return true;
+    }
+
+    private static void OpenPanel(PanelId id)
+    {
+        var ui = UI.Instance;
+        if (!ui)
+        {
+            Log.Error($"No panel manager to open {id}.");
+            return;
+        }
+
+        ui!.Open((int)id, null);
+    }
+}
