@@ -14,5 +14,6 @@ internal static class CartStatics
     private static void Clear()
     {
         EventManager.ResetStatics();
+        GameInput.ResetStatics();
     }
 }
