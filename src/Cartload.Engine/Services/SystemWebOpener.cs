@@ -12,12 +12,7 @@ public sealed class SystemWebOpener : IWebOpenerHandler
 {
     public bool Open(string address)
     {
-        var info = new ProcessStartInfo(ProgramName())
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        info.ArgumentList.Add(address);
+        var info = CreateStartInfo(address);
         try
         {
             using var process = Process.Start(info);
@@ -28,6 +23,18 @@ public sealed class SystemWebOpener : IWebOpenerHandler
             Log.Error($"Could not open a web page: {info.FileName} failed to start ({e.Message}).");
             return false;
         }
+    }
+
+    /// <summary>How the opener is started: the program, and the address as its single argument, no shell.</summary>
+    public static ProcessStartInfo CreateStartInfo(string address)
+    {
+        var info = new ProcessStartInfo(ProgramName())
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(address);
+        return info;
     }
 
     /// <summary>The program that hands an address to the desktop's browser.</summary>
