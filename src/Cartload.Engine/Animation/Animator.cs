@@ -1,3 +1,4 @@
+using System.Collections;
 using Cartload.Engine.Core;
 
 namespace Cartload.Engine.Animation;
@@ -7,6 +8,8 @@ namespace Cartload.Engine.Animation;
 /// by name moves the machine along the first matching <see cref="AnimatorTransition"/> in its next
 /// frame callback, and the new clip plays from time 0. A trigger that no transition takes stays set
 /// until one does or <see cref="ResetTrigger"/> clears it. Becoming enabled starts over in the default state.
+/// A clip that does not loop stops writing once it has written its last values, so other code may
+/// move the same properties afterwards.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -29,6 +32,9 @@ public sealed class Animator : Behaviour
     [NonSerialized] private AnimationClip? _current;
     [NonSerialized] private float _time;
 
+    // A finished clip that does not loop has written its last values; it stops writing until the state changes.
+    [NonSerialized] private bool _settled;
+
     /// <summary>Name of the state playing; empty without states.</summary>
     public string CurrentState => _current?.Name ?? string.Empty;
 
@@ -43,6 +49,24 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>
+    /// A routine that enters a state and ends when its clip has played to the end (at once for a
+    /// looping or missing one); a panel's hide can wait on it before the panel is deactivated.
+    /// </summary>
+    public IEnumerator PlayUntilEnd(string state)
+    {
+        if (!Play(state) || _current!.Loop)
+        {
+            yield break;
+        }
+
+        var clip = _current;
+        while (_current == clip && _time < clip.Length && IsActiveAndEnabled)
+        {
+            yield return null;
+        }
+    }
 
     /// <summary>Enters a state at once and applies its first values; false when there is no state of that name.</summary>
     public bool Play(string state)
@@ -85,7 +109,10 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        Apply();
+        if (!_settled)
+        {
+            Apply();
+        }
     }
 
     private AnimationClip? TakeTransition()
@@ -125,6 +152,7 @@ public sealed class Animator : Behaviour
     {
         _current = clip;
         _time = 0f;
+        _settled = false;
         Apply();
     }
 
@@ -137,6 +165,8 @@ public sealed class Animator : Behaviour
         {
             clip.Tracks[i].Apply(GameObject, t);
         }
+
+        _settled = !clip.Loop && _time >= length;
     }
 
     private AnimationClip? Find(string name)

@@ -24,7 +24,7 @@ public static class WebOpener
     {
         if (!TryNormalize(address, out var checkedAddress))
         {
-            Log.Error($"Refused to open '{address}': only http and https addresses are opened.");
+            Log.Error($"Refused to open '{Printable(address)}': only http and https addresses are opened.");
             return false;
         }
 
@@ -59,6 +59,26 @@ public static class WebOpener
 
         normalized = uri.AbsoluteUri;
         return true;
+    }
+
+    /// <summary>The address as it may appear in a log line: control characters shown as '?', at most 200 characters.</summary>
+    private static string Printable(string? address)
+    {
+        if (address is null)
+        {
+            return "(none)";
+        }
+
+        var chars = address.Length > 200 ? address[..200].ToCharArray() : address.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i]))
+            {
+                chars[i] = '?';
+            }
+        }
+
+        return new string(chars);
     }
 
     // A test may swap the handler; every host reset brings the desktop opener back.

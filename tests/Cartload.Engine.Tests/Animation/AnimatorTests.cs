@@ -97,6 +97,27 @@ public sealed class AnimatorTests : IDisposable
         Assert.NotSame(source.States, copied.States);
     }
 
+    [Fact]
+    public void A_hide_can_wait_for_its_clip_and_a_finished_clip_leaves_its_properties_alone()
+    {
+        var (animator, menu) = Menu();
+        var waiter = new GameObject("Panel").AddComponent<Waiter>();
+        var ended = -1;
+        waiter.StartCoroutine(Wait());
+        _host.StepFrames(10);
+
+        Assert.Equal(1, ended);
+        menu.Transform.LocalScale = new Vector3(2, 2, 2);
+        _host.StepFrames(3);
+        Assert.Equal(new Vector3(2, 2, 2), menu.Transform.LocalScale);
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return animator.PlayUntilEnd("Open");
+            ended = Time.FrameCount;
+        }
+    }
+
     [Theory]
     [InlineData(Easing.Linear, 0.25f, 0.25f)]
     [InlineData(Easing.EaseInOut, 0.5f, 0.5f)]
@@ -109,6 +130,10 @@ public sealed class AnimatorTests : IDisposable
         var track = new AnimationTrack { Easing = easing, Keys = [Keyframe.Of(0f, 0f), Keyframe.Of(1f, 1f)] };
 
         Assert.Equal(expected, track.Sample(time).X, 5);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
     }
 
     private static (Animator Animator, GameObject Menu) Menu()
