@@ -29,7 +29,7 @@ public class RateUsComponent : Behaviour
 
     private static void Back()
     {
-        var ui = UI.UI.Instance;
+        var ui = Modules.UI.UI.Instance;
         if (ui)
         {
             ui!.Back();

@@ -16,7 +16,7 @@ public sealed class OpenPanel : ISequence
 
     public IEnumerator Do()
     {
-        var ui = UI.UI.Instance;
+        var ui = Modules.UI.UI.Instance;
         if (ui)
         {
             ui!.Open((int)_panelId, null);
