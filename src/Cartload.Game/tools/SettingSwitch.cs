@@ -5,8 +5,8 @@ using Modules.Saves;
 namespace Varnholt;
 
 /// <summary>
-/// An on/off switch over one persisted setting, shown as one of two pictures. Only 1 is on; a click
-/// turns on anything that is not on (a stored 2 included, which shows as off) and turns off a 1.
+/// An on/off switch over one persisted setting, shown as one of two pictures. Only 1 shows as on;
+/// a click turns 0 on and everything else off, so a stored 2 takes two clicks to come on.
 /// </summary>
 public abstract class SettingSwitch : Behaviour
 {
@@ -18,8 +18,8 @@ public abstract class SettingSwitch : Behaviour
 
     protected abstract PrefsInt Setting { get; }
 
-    /// <summary>The value after a click: off for on, on for anything else.</summary>
-    public static int Flip(int value) => value == 1 ? 0 : 1;
+    /// <summary>The value after a click: on for 0, off for anything else.</summary>
+    public static int Flip(int value) => value == 0 ? 1 : 0;
 
     public void OnClick()
     {

@@ -17,11 +17,12 @@ public sealed class SettingSwitchTests
     [Theory]
     [InlineData("sound", 1, 0, true)]
     [InlineData("sound", 0, 1, false)]
-    [InlineData("sound", 2, 1, false)]
-    [InlineData("vibration", 2, 1, false)]
+    [InlineData("sound", 2, 0, true)]
+    [InlineData("vibration", 2, 0, true)]
     [InlineData("vibration", 1, 0, true)]
-    [InlineData("vibration", -3, 1, false)]
-    public void A_click_turns_off_only_an_on_value_and_turns_everything_else_on(string which, int stored, int afterClick, bool offAfterClick)
+    [InlineData("vibration", 0, 1, false)]
+    [InlineData("vibration", -3, 0, true)]
+    public void A_click_turns_0_on_and_every_other_value_off(string which, int stored, int afterClick, bool offAfterClick)
     {
         using var file = new SaveFile();
         var key = which == "sound" ? Saves.SoundSettingKey : Saves.VibrationSettingKey;
@@ -42,6 +43,26 @@ public sealed class SettingSwitchTests
 
         file.Restart();
         Assert.Equal(afterClick, (which == "sound" ? Saves.SoundSetting : Saves.VibrationSetting).Value);
+    }
+
+    [Fact]
+    public void A_stored_2_needs_a_second_click_to_come_on()
+    {
+        using var file = new SaveFile();
+        SaveFile.Raw.SetInt(Saves.SoundSettingKey, 2);
+        SaveFile.Raw.Flush();
+        var host = new HeadlessHost();
+        var image = new GameObject("Switch").AddComponent<Image>();
+        var button = image.GameObject.AddComponent<SoundButton>(b => Configure(b, image));
+        host.StepFrame();
+
+        button.OnClick();
+        Assert.Equal(0, Saves.SoundSetting.Value);
+        Assert.Same(Off, image.Sprite);
+
+        button.OnClick();
+        Assert.Equal(1, Saves.SoundSetting.Value);
+        Assert.Same(On, image.Sprite);
     }
 
     [Fact]
