@@ -27,7 +27,11 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options ?? new DesktopOptions();
         _window = new DesktopWindow(_options);
+        Script = _options.Script;
     }
+
+    /// <summary>Timed input laid over the real input; frames count from the window's opening (<see cref="Frame"/>).</summary>
+    public InputScript? Script { get; set; }
 
     public DesktopWindow Window => _window;
 
@@ -77,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         _window.SyncScreen();
 
         var snapshot = _input.Read();
-        if (_options.Script is { } script && script.Apply(Frame, ref snapshot, _shotsDue))
+        if (Script is { } script && script.Apply(Frame, ref snapshot, _shotsDue))
         {
             _quitRequested = true;
         }
