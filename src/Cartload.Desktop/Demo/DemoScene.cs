@@ -44,6 +44,9 @@ public static class DemoScene
 
         BuildLabel(cart);
         var hud = BuildHud();
+
+        // Clicking the button takes the marker away: an end-to-end check of pointer, click and drawing.
+        hud.Button.OnClick.AddListener(() => marker.SetActive(!marker.ActiveSelf));
         if (drive)
         {
             camera.GameObject.AddComponent<DemoDriver>(d =>
