@@ -14,6 +14,8 @@ namespace Cartload.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private const double UnfocusedFrameSeconds = 1.0 / 30.0;
+
     private readonly DesktopOptions _options;
     private readonly DesktopWindow _window;
     private readonly InputAdapter _input = new();
@@ -112,6 +114,12 @@ public sealed class DesktopHost : IDisposable
         afterDraw?.Invoke();
         TakeDueScreenshots();
         Raylib.EndDrawing();
+        if (!focused)
+        {
+            // A paused background window need not redraw at full speed; play itself never sleeps.
+            Raylib.WaitTime(UnfocusedFrameSeconds);
+        }
+
         Frame++;
     }
 

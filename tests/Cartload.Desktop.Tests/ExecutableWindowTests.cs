@@ -40,6 +40,24 @@ public sealed class ExecutableWindowTests
     }
 
     [WindowFact]
+    public void F11_switches_to_full_screen_and_the_next_start_remembers_it()
+    {
+        var first = new WindowRun("--demo").At(3).Press("f11").At(8).Screenshot("full").At(9).Quit().Execute();
+        Assert.True(first.ExitCode == 0, first.Output);
+        var full = first.Shot("full");
+        Assert.True((full.Width, full.Height) != (540, 960), $"full screen covers the display, got {full.Width} x {full.Height}");
+
+        var second = new WindowRun("--demo").UsingData(first.DataFolder)
+            .At(3).Screenshot("restored").At(4).Press("f11").At(9).Screenshot("windowed").At(10).Quit().Execute();
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Equal((full.Width, full.Height), (second.Shot("restored").Width, second.Shot("restored").Height));
+        var windowed = second.Shot("windowed");
+        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        using var save = second.OpenSave();
+        Assert.Equal((540, 960, 0), (save.GetInt("WindowWidth"), save.GetInt("WindowHeight"), save.GetInt("WindowFullScreen")));
+    }
+
+    [WindowFact]
     public void The_game_opens_its_start_scene_in_the_window_under_a_sky()
     {
         var result = new WindowRun().At(3).Screenshot("first").At(4).Quit().Execute();

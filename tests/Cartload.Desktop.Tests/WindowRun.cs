@@ -14,6 +14,7 @@ public sealed class WindowRun
     private readonly string[] _args;
     private readonly StringBuilder _script = new();
     private int _frame;
+    private string? _dataFolder;
 
     public WindowRun(params string[] args)
     {
@@ -25,7 +26,14 @@ public sealed class WindowRun
     /// <summary>Holds the data folder, the script and the screenshots.</summary>
     public string Folder { get; }
 
-    public string DataFolder => Path.Combine(Folder, "data");
+    public string DataFolder => _dataFolder ?? Path.Combine(Folder, "data");
+
+    /// <summary>Runs on an earlier run's data folder (to see what it saved) instead of a fresh one.</summary>
+    public WindowRun UsingData(string folder)
+    {
+        _dataFolder = folder;
+        return this;
+    }
 
     public string ShotFolder => Path.Combine(Folder, "shots");
 

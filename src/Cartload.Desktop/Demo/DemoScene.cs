@@ -73,7 +73,7 @@ public static class DemoScene
         ground.Transform.Position = new Vector3(0f, -0.25f, tiles * TileLength * 0.5f);
         ground.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshFactory.Plane(80f, (tiles * TileLength) + 160f);
+            r.Mesh = MeshFactory.Plane(1200f, (tiles * TileLength) + 1200f);
             r.Material = new Engine.Rendering.Material("Grass", new Color(0.45f, 0.7f, 0.36f));
         });
 

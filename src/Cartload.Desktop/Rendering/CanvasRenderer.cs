@@ -272,10 +272,12 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var prev = EdgePoint(0f);
+        // A plain slice is a round dial; a picture is cut to its own rect so its corners fill too.
+        var round = tex is null;
+        var prev = EdgePoint(0f, round);
         for (var i = 1; i <= steps; i++)
         {
-            var next = EdgePoint(sweep * i / steps);
+            var next = EdgePoint(sweep * i / steps, round);
             Vertex(c);
             Vertex(prev);
             Vertex(next);
@@ -292,11 +294,11 @@ internal sealed class CanvasRenderer : IDisposable
             Rlgl.Vertex2f(dst.X + (uv.X * dst.Width), dst.Y + (uv.Y * dst.Height));
         }
 
-        static Vector2 EdgePoint(float angle)
+        static Vector2 EdgePoint(float angle, bool round)
         {
             // From the centre towards the top (v down, so up is -v), turning clockwise on screen.
             var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
-            var t = MathF.Min(0.5f / MathF.Max(1e-6f, MathF.Abs(d.X)), 0.5f / MathF.Max(1e-6f, MathF.Abs(d.Y)));
+            var t = round ? 0.5f : MathF.Min(0.5f / MathF.Max(1e-6f, MathF.Abs(d.X)), 0.5f / MathF.Max(1e-6f, MathF.Abs(d.Y)));
             return new Vector2(0.5f, 0.5f) + (d * t);
         }
     }
