@@ -17,6 +17,7 @@ public sealed class ExecutableWindowTests
             .At(10).Down(ButtonX, ButtonY)
             .At(12).Screenshot("pressed")
             .At(13).Up()
+            .At(14).Press("escape")
             .At(16).Screenshot("after")
             .At(18).Quit()
             .Execute();
@@ -34,6 +35,7 @@ public sealed class ExecutableWindowTests
 
         var after = result.Shot("after");
         Assert.True(after.Share(CentreX - 20, CentreY - 20, 40, 40, Pixels.IsRed) < 0.1, "the click reached the button and the marker is gone");
+        Assert.True(after.DistinctColors() > 200, "Escape is the game's key: the window stayed open and kept drawing");
 
         using var save = result.OpenSave();
         Assert.Equal((540, 960, 0), (save.GetInt("WindowWidth"), save.GetInt("WindowHeight"), save.GetInt("WindowFullScreen")));
