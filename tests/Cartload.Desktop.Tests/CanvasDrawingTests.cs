@@ -108,4 +108,68 @@ public sealed class CanvasDrawingTests(WindowFixture window)
         var soft = left.Share(0, band, WindowFixture.Width, 100, c => c.R is > 20 and < 235);
         Assert.True(soft > 0.005, "glyph edges are blended, not jagged");
     }
+
+    private static GameObject BlackCanvas()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.ClearColor = EngineColor.Black;
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        return root;
+    }
+
+    private static Image Box(GameObject parent, Vector2 size, Vector2 at, EngineColor color)
+    {
+        var go = new GameObject("Box", parent.Transform);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), size, at);
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    [WindowFact]
+    public void Later_siblings_draw_on_top_and_a_mask_clips_what_is_below_it()
+    {
+        window.Fresh();
+        var root = BlackCanvas();
+        Box(root, new Vector2(400, 400), new Vector2(-200, 400), EngineColor.Red);
+        Box(root, new Vector2(400, 400), new Vector2(-100, 400), EngineColor.Blue);
+        var viewport = Box(root, new Vector2(300, 300), new Vector2(0, -400), new EngineColor(0, 0, 0, 0));
+        viewport.GameObject.AddComponent<RectMask>();
+        Box(viewport.GameObject, new Vector2(900, 900), Vector2.Zero, EngineColor.White);
+
+        var frame = window.Draw();
+
+        // Canvas units at half scale: (x, y up from the centre) -> pixels (270 + x/2, 480 - y/2).
+        Assert.True(frame.At(270 - 75, 480 - 200) is { B: > 200, R: < 40 }, "the later sibling covers the overlap");
+        Assert.True(frame.At(270 - 175, 480 - 200) is { R: > 200, B: < 40 }, "the earlier one shows where it is alone");
+        Assert.True(frame.At(270, 480 + 200).R > 240, "inside the mask the child is drawn");
+        Assert.True(frame.At(270, 480 + 200 + 100).R < 20, "outside the mask the child is cut away");
+        Assert.True(frame.At(270 + 100, 480 + 200).R < 20, "on every side");
+    }
+
+    [WindowTheory]
+    [InlineData(FillMethod.Horizontal, 0.25f)]
+    [InlineData(FillMethod.Vertical, 0.25f)]
+    [InlineData(FillMethod.Radial360, 0.25f)]
+    public void A_filled_image_draws_only_its_fill(FillMethod method, float amount)
+    {
+        window.Fresh();
+        var image = Box(BlackCanvas(), new Vector2(800, 800), Vector2.Zero, EngineColor.White);
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillAmount = amount;
+        var frame = window.Draw();
+
+        // 800 units at half scale: a 400-pixel square around (270, 480).
+        var (inside, outside) = method switch
+        {
+            FillMethod.Horizontal => ((270 - 150, 480), (270 + 100, 480)),
+            FillMethod.Vertical => ((270, 480 + 150), (270, 480 - 100)),
+            _ => ((270 + 80, 480 - 80), (270 - 80, 480 + 80)),
+        };
+        Assert.True(frame.At(inside.Item1, inside.Item2).R > 240, $"{method}: the filled part is drawn");
+        Assert.True(frame.At(outside.Item1, outside.Item2).R < 20, $"{method}: the rest is not");
+    }
 }
