@@ -45,6 +45,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the last frame stepped the game (false while paused for focus).</summary>
     public bool LastFrameStepped { get; private set; }
 
+    /// <summary>Seconds from the process's start to the end of the first frame shown; 0 before it.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
     /// <summary>Screenshots written so far.</summary>
     public List<string> WrittenScreenshots { get; } = [];
 
@@ -118,6 +121,12 @@ public sealed class DesktopHost : IDisposable
         {
             // A paused background window need not redraw at full speed; play itself never sleeps.
             Raylib.WaitTime(UnfocusedFrameSeconds);
+        }
+
+        if (Frame == 0)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Debug($"First frame {FirstFrameSeconds:F2} s after start");
         }
 
         Frame++;
