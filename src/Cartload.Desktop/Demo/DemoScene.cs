@@ -49,6 +49,8 @@ public static class DemoScene
         hud.Button.OnClick.AddListener(() => marker.SetActive(!marker.ActiveSelf));
         if (drive)
         {
+            // The cart drives through the marker's spot; it is only there for the still view.
+            marker.SetActive(false);
             camera.GameObject.AddComponent<DemoDriver>(d =>
             {
                 d.Cart = cart.Transform;
