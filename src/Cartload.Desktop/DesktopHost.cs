@@ -51,6 +51,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Screenshots written so far.</summary>
     public List<string> WrittenScreenshots { get; } = [];
 
+    /// <summary>Stands in for the window's focus in tests (a virtual display cannot take focus away).</summary>
+    internal Func<bool>? FocusOverride { get; set; }
+
     /// <summary>Opens the window and joins the renderer to the host's frame.</summary>
     public void Open()
     {
@@ -99,8 +102,9 @@ public sealed class DesktopHost : IDisposable
 
         _f11WasDown = f11;
 
-        var focused = !_options.PauseWhenUnfocused || _window.IsFocused;
-        Application.IsFocused = _window.IsFocused;
+        var hasFocus = FocusOverride?.Invoke() ?? _window.IsFocused;
+        var focused = !_options.PauseWhenUnfocused || hasFocus;
+        Application.IsFocused = hasFocus;
 
         Raylib.BeginDrawing();
         if (focused)
