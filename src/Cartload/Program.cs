@@ -30,6 +30,7 @@ public static class Program
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
             "engine" => EngineBench.Run(args),
+            "physics" => PhysicsBench.Run(args),
             var other => NotYet(other ?? ""),
         });
         root.Add(bench);

@@ -64,8 +64,8 @@ public sealed partial class PhysicsWorld : IHostSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>Bodies in the library's world (moving bodies and one per static collider).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Bodies in the library's world: one per rigid body and one per static collider.</summary>
+    public int BodyCount => _world.RigidBodies.Count - 1;
 
     /// <summary>The library's world, for tools that measure it.</summary>
     internal World Native => _world;
@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld : IHostSystem
             rb.World = null;
             rb.Colliders.Clear();
             rb.Wheels.Clear();
+            rb.WheelStates.Clear();
         }
 
         foreach (var c in _statics)
@@ -189,6 +190,7 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         rb.Colliders.Clear();
         rb.Wheels.Clear();
+        rb.WheelStates.Clear();
         _world.Remove(rb.Body);
         _bodies.Remove(rb);
         rb.Body = null;
@@ -491,6 +493,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         if (c is WheelCollider w)
         {
             rb.Wheels.Add(w);
+            rb.WheelStates.Add(w.State);
             return;
         }
 
@@ -559,6 +562,7 @@ public sealed partial class PhysicsWorld : IHostSystem
             if (c is WheelCollider w)
             {
                 owner.Wheels.Remove(w);
+                owner.WheelStates.Remove(w.State);
             }
             else if (owner.Body is not null)
             {

@@ -30,28 +30,7 @@ public sealed class WheelCollider : Collider
     private float _radius = 0.5f;
     private float _suspensionDistance = 0.3f;
 
-    [NonSerialized] internal Vector3 MountOnBody;
-    [NonSerialized] internal Vector3 UpOnBody;
-    [NonSerialized] internal Vector3 ForwardOnBody;
-    [NonSerialized] internal float Drop;
-    [NonSerialized] internal float SpinAngle;
-    [NonSerialized] internal float AngularSpeed;
-    [NonSerialized] internal bool Grounded;
-    [NonSerialized] internal WheelHit Hit;
-    [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
-    [NonSerialized] internal Vector3 ContactForward;
-    [NonSerialized] internal Vector3 ContactSide;
-    [NonSerialized] internal float MassForward;
-    [NonSerialized] internal float MassSide;
-    [NonSerialized] internal float GripForward;
-    [NonSerialized] internal float GripSide;
-    [NonSerialized] internal float Drive;
-    [NonSerialized] internal float BrakeLimit;
-    [NonSerialized] internal float ForwardImpulse;
-    [NonSerialized] internal float BrakeImpulse;
-    [NonSerialized] internal float SideImpulse;
-    [NonSerialized] internal float SlipForward;
-    [NonSerialized] internal float SlipSide;
+    [NonSerialized] internal readonly WheelState State = new();
 
     /// <summary>Top of the suspension travel in the object's space; default zero.</summary>
     public Vector3 Center { get; set; }
@@ -98,18 +77,18 @@ public sealed class WheelCollider : Collider
     public WheelFrictionCurve SidewaysFriction { get; set; } = new(1f);
 
     /// <summary>Spin, revolutions per minute; positive when rolling forward.</summary>
-    public float Rpm => AngularSpeed * 60f / (2f * MathF.PI);
+    public float Rpm => State.AngularSpeed * 60f / (2f * MathF.PI);
 
     /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
-    public bool IsGrounded => Grounded;
+    public bool IsGrounded => State.Grounded;
 
     internal override bool HasShape => false;
 
     /// <summary>The ground contact of the last physics step; false (and a default hit) in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = Grounded ? Hit : default;
-        return Grounded;
+        hit = State.Grounded ? State.Hit : default;
+        return State.Grounded;
     }
 
     /// <summary>World pose of the wheel: its centre on the suspension, turned by steering and spin.</summary>
@@ -119,9 +98,9 @@ public sealed class WheelCollider : Collider
         var bodyRotation = body is not null ? body.Rotation : Transform.Rotation;
         var top = Transform.TransformPoint(Center);
         var up = Vector3.Transform(Vector3.UnitY, bodyRotation);
-        pos = top - (up * (body is null ? _suspensionDistance : Drop));
+        pos = top - (up * (body is null ? _suspensionDistance : State.Drop));
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
-        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, State.SpinAngle);
         rot = Transform.Rotation * steer * spin;
     }
 
