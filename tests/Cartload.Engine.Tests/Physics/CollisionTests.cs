@@ -99,21 +99,45 @@ public sealed class CollisionTests : IDisposable
         Assert.True(cube.Position.X < 4.9f, $"the cube got to x = {cube.Position.X}");
     }
 
-    [Fact]
-    public void A_destroyed_body_leaves_the_world_without_exit_calls()
+    public enum Removal
+    {
+        DestroyObject,
+        DeactivateObject,
+        DisableCollider,
+    }
+
+    [Theory]
+    [InlineData(Removal.DestroyObject)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DisableCollider)]
+    public void A_removed_box_leaves_the_world_at_once_without_exit_calls(Removal how)
     {
         var ground = World.Ground();
         World.Log(ground.GameObject, "ground", _journal);
         var box = World.Box("box", new Vector3(0f, 0.6f, 0f));
+        var other = World.Box("other", new Vector3(0f, 3f, 0f));
         _host.StepSeconds(0.5f);
         var before = PhysicsWorld.Current.BodyCount;
-
-        EngineObject.Destroy(box.GameObject);
-        _host.StepFrame();
         _journal.Clear();
-        _host.StepSeconds(0.5f);
 
-        Assert.Equal(before - 1, PhysicsWorld.Current.BodyCount);
-        Assert.Empty(_journal);
+        switch (how)
+        {
+            case Removal.DestroyObject:
+                EngineObject.DestroyImmediate(box.GameObject);
+                break;
+            case Removal.DeactivateObject:
+                box.GameObject.SetActive(false);
+                break;
+            case Removal.DisableCollider:
+                box.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+        }
+
+        Assert.Equal(how == Removal.DisableCollider ? before : before - 1, PhysicsWorld.Current.BodyCount);
+        _host.StepSeconds(1f);
+
+        // The box above falls to the ground through where the removed one was.
+        Assert.Equal(["ground:CollisionEnter:other", "ground:CollisionStay:other"], _journal.Distinct());
+        Assert.InRange(other.Position.Y, 0.48f, 0.51f);
     }
 }
