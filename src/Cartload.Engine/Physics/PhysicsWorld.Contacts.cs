@@ -100,6 +100,13 @@ public sealed partial class PhysicsWorld
             _pairs[key] = pair;
         }
 
+        else if (pair.Trigger != trigger)
+        {
+            // A collider became a trigger (or stopped being one): a fresh contact of the new kind.
+            pair.Trigger = trigger;
+            pair.IsNew = true;
+        }
+
         if (pair.Seen != _stepIndex)
         {
             pair.Seen = _stepIndex;

@@ -76,6 +76,11 @@ public sealed partial class PhysicsWorld : IHostSystem
     {
         foreach (var rb in _bodies)
         {
+            foreach (var c in rb.Colliders)
+            {
+                Forget(c);
+            }
+
             rb.Body = null;
             rb.World = null;
             rb.Colliders.Clear();
@@ -85,14 +90,7 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         foreach (var c in _statics)
         {
-            c.Body = null;
-            c.World = null;
-        }
-
-        foreach (var c in _shapeOwners.Values)
-        {
-            c.World = null;
-            c.Body = null;
+            Forget(c);
         }
 
         _bodies.Clear();
@@ -103,6 +101,14 @@ public sealed partial class PhysicsWorld : IHostSystem
         if (_current == this)
         {
             _current = null;
+        }
+
+        static void Forget(Collider c)
+        {
+            c.World = null;
+            c.Owner = null;
+            c.Body = null;
+            c.Shapes.Clear();
         }
     }
 
@@ -506,6 +512,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     private void AttachStatic(Collider c)
     {
         c.Owner = null;
+        _statics.Add(c);
         if (!c.HasShape)
         {
             c.Body = null;
@@ -528,7 +535,6 @@ public sealed partial class PhysicsWorld : IHostSystem
         c.Body = body;
         c.PoseVersion = t.Version;
         AddShapes(c, body);
-        _statics.Add(c);
     }
 
     private void AddShapes(Collider c, JBody body)
@@ -575,10 +581,10 @@ public sealed partial class PhysicsWorld : IHostSystem
         else
         {
             UnmapShapes(c);
+            _statics.Remove(c);
             if (c.Body is not null)
             {
                 _world.Remove(c.Body);
-                _statics.Remove(c);
             }
         }
 

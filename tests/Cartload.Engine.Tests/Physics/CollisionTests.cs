@@ -70,6 +70,22 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_box_moved_to_a_separated_layer_while_resting_falls_through()
+    {
+        var ground = World.Ground();
+        ground.GameObject.Layer = 8;
+        Phys.IgnoreLayerCollision(8, 9);
+        var box = World.Box("box", new Vector3(0f, 0.5f, 0f));
+        _host.StepSeconds(1f);
+        Assert.Equal(0.5f, box.Position.Y, 0.02f);
+
+        box.GameObject.Layer = 9;
+        _host.StepSeconds(1f);
+
+        Assert.True(box.Position.Y < -2f, $"the box stayed at {box.Position.Y}");
+    }
+
+    [Fact]
     public void A_contact_with_a_hazard_layer_is_reported_with_the_layer()
     {
         var hazard = World.Ground(name: "spikes");
