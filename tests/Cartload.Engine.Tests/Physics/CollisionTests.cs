@@ -53,6 +53,26 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_body_with_its_collider_on_a_child_is_reported_as_the_body_to_both_objects()
+    {
+        var ground = World.Ground();
+        var groundLog = World.Log(ground.GameObject, "ground", _journal);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0f, 1f, 0f);
+        crate.AddComponent<Rigidbody>();
+        var shape = new GameObject("crateShape", crate.Transform);
+        shape.AddComponent<BoxCollider>();
+        World.Log(crate, "crate", _journal);
+        World.Log(shape, "shape", _journal);
+
+        Assert.True(_host.StepUntil(() => _journal.Count > 0, maxFrames: 120), "the crate never landed");
+
+        Assert.Equal(["ground:CollisionEnter:crate", "shape:CollisionEnter:ground", "crate:CollisionEnter:ground"], _journal);
+        Assert.Equal("crateShape", groundLog.LastCollision!.Collider.Name);
+        Assert.Same(crate.GetComponent<Rigidbody>(), groundLog.LastCollision.Rigidbody);
+    }
+
+    [Fact]
     public void Layers_the_matrix_separates_pass_through_each_other()
     {
         var ground = World.Ground();
