@@ -22,10 +22,10 @@ public sealed partial class PhysicsWorld
     private static readonly Action<Behaviour, Collision> CallCollisionStay = static (b, c) => b.CallCollisionStay(c);
     private static readonly Action<Behaviour, Collision> CallCollisionExit = static (b, c) => b.CallCollisionExit(c);
 
-    private readonly INarrowPhaseFilter? _edgeFilter;
     // Sized for a level (a cart, its cargo, the road) so that steady play never grows them.
     private const int PairCapacity = 512;
 
+    private readonly INarrowPhaseFilter? _edgeFilter;
     private readonly Dictionary<ulong, ContactPair> _pairs = new(PairCapacity);
     private readonly Stack<ContactPair> _pairPool = new(PairCapacity);
     private readonly List<ContactPair> _releasing = new(PairCapacity);

@@ -119,20 +119,22 @@ public sealed class CollisionTests : IDisposable
         Assert.Equal(12, log.LastCollision!.GameObject.Layer);
     }
 
-    [Fact]
-    public void A_fast_small_cube_does_not_pass_through_a_thin_tile()
+    [Theory]
+    [InlineData(0.3f, 30f, 0.2f)]
+    [InlineData(0.1f, 50f, 0.05f)]
+    public void A_fast_small_cube_with_continuous_collision_does_not_pass_through_a_thin_tile(float cubeSize, float speed, float thickness)
     {
         var tile = new GameObject("tile");
         tile.Transform.Position = new Vector3(5f, 0f, 0f);
-        tile.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 3f, 3f);
-        var cube = World.Box("cube", Vector3.Zero, size: 0.3f);
+        tile.AddComponent<BoxCollider>().Size = new Vector3(thickness, 3f, 3f);
+        var cube = World.Box("cube", Vector3.Zero, size: cubeSize);
         cube.UseGravity = false;
         cube.ContinuousCollision = true;
-        cube.Velocity = new Vector3(30f, 0f, 0f);
+        cube.Velocity = new Vector3(speed, 0f, 0f);
 
         _host.StepSeconds(1f);
 
-        Assert.True(cube.Position.X < 4.9f, $"the cube got to x = {cube.Position.X}");
+        Assert.True(cube.Position.X < 5f - (thickness / 2f), $"the cube got to x = {cube.Position.X}");
     }
 
     public enum Removal
