@@ -246,7 +246,11 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
     }
 
-    /// <summary>Moves the body to its transform's pose now (a script set the pose).</summary>
+    /// <summary>
+    /// Moves the body to its transform's pose now (a script set the pose). A pose within a tenth of a
+    /// millimetre and a hundredth of a degree is left alone: moving a body drops its contacts' warm
+    /// start, and scripts that pin a pose every step (the cart's heading) would shake its cargo.
+    /// </summary>
     internal void PullPose(Rigidbody rb)
     {
         if (rb.Body is null)
@@ -255,11 +259,21 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
 
         var t = rb.Transform;
-        var rotation = t.Rotation;
-        rb.Body.Position = t.Position + Vector3.Transform(rb.ComLocal, rotation);
-        rb.Body.Orientation = rotation;
-        rb.Body.SetActivationState(true);
         rb.PoseVersion = t.Version;
+        var rotation = t.Rotation;
+        var centre = t.Position + Vector3.Transform(rb.ComLocal, rotation);
+        var body = rb.Body;
+        var moved = Vector3.DistanceSquared(centre, body.Position) > 1e-8f;
+        var delta = rotation * Quaternion.Conjugate(body.Orientation);
+        var turned = new Vector3(delta.X, delta.Y, delta.Z).LengthSquared() > 1e-8f;
+        if (!moved && !turned)
+        {
+            return;
+        }
+
+        body.Position = centre;
+        body.Orientation = rotation;
+        body.SetActivationState(true);
     }
 
     private Rigidbody? FindOwner(Collider c)
