@@ -26,8 +26,12 @@ public static class PhysicsBench
     {
         _ = args;
         Log.WriteToStandardError = false;
-        var table = new Table().AddColumns(
-            "scenario", "bodies", "median ms", "p99 ms", "bare median ms", "bare p99 ms", "ratio", "bytes/step", "bare bytes/step");
+        if (Console.IsOutputRedirected)
+        {
+            AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 120);
+        }
+
+        var table = new Table().AddColumns("case", "bodies", "med ms", "p99 ms", "bare med", "bare p99", "ratio", "B/step", "bare B");
         // A discarded first run: the first steps of a process are compiled and recompiled while they run.
         Measure(new Table().AddColumns("", "", "", "", "", "", "", "", ""), 64);
         foreach (var cargo in new[] { 0, 40, 64 })
@@ -36,7 +40,8 @@ public static class PhysicsBench
         }
 
         AnsiConsole.Write(table);
-        AnsiConsole.MarkupLine("Goals: median <= 1.5 ms, p99 <= 2 ms, ratio <= 1.25, 0 bytes/step (one core, substeps of 0.01 s).");
+        AnsiConsole.MarkupLine("Goals: median <= 1.5 ms, p99 <= 2 ms, ratio (median / bare median) <= 1.25, 0 B/step.");
+        AnsiConsole.MarkupLine($"Steps of {Dt} s in substeps of {PhysicsWorld.MaxSubstep} s on one core; {Steps} measured after {WarmSteps}; road of {Tiles} tiles, {Tiles * 12} triangles in one mesh.");
         Host.Reset();
         return 0;
     }
@@ -92,7 +97,7 @@ public static class PhysicsBench
         var median = ours[Steps / 2];
         var bareMedian = theirs[Steps / 2];
         table.AddRow(
-            cargoCount == 0 ? "cart on road" : $"cart, {cargoCount} cargo",
+            cargoCount == 0 ? "cart" : $"cart + {cargoCount}",
             $"{world.BodyCount} / {bare.BodyCount}",
             $"{median:F3}",
             $"{ours[(int)(Steps * 0.99)]:F3}",
