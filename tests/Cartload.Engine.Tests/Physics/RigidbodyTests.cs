@@ -114,6 +114,25 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_put_to_sleep_hangs_still_until_woken()
+    {
+        var box = World.Box("box", new Vector3(0f, 5f, 0f));
+        _stepper.StepFrame();
+
+        box.Sleep();
+        _stepper.StepFrames(20);
+        Assert.True(box.IsSleeping);
+        var held = box.Position.Y;
+        _stepper.StepFrames(20);
+        Assert.Equal(held, box.Position.Y);
+
+        box.WakeUp();
+        _stepper.StepFrames(20);
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Position.Y < held - 0.5f, $"still at {box.Position.Y}");
+    }
+
+    [Fact]
     public void A_host_reset_drops_the_world_and_its_settings()
     {
         World.Box("box", Vector3.Zero);
