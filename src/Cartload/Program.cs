@@ -35,6 +35,7 @@ public static class Program
         {
             "engine" => EngineBench.Run(args),
             "frame" => FrameBench.Run(args),
+            "physics" => PhysicsBench.Run(args),
             var other => NotYet(other ?? ""),
         });
         root.Add(bench);
