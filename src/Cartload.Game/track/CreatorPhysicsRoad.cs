@@ -51,19 +51,16 @@ public sealed class CreatorPhysicsRoad : Behaviour
     [NonSerialized] private List<GameObject?> _titles = [];
     [NonSerialized] private RoadPath? _path;
     [NonSerialized] private bool _abandoned;
-    [NonSerialized] private readonly List<GameObject> _merged = [];
 
     /// <summary>Every entry placed so far, in list order; a replaced-by-finish entry reads as missing.</summary>
     public IReadOnlyList<GameObject?> Titles => _titles;
-
-    /// <summary>The merged static road colliders made after the last build (one object per layer and surface).</summary>
-    public IReadOnlyList<GameObject> MergedColliders => _merged;
 
     protected override void Start()
     {
         _titles = [];
         _path = GetComponent<RoadPath>();
-        if (!InitCratePathAndMerge())
+        InitCratePath();
+        if (_abandoned)
         {
             return;
         }
@@ -93,7 +90,7 @@ public sealed class CreatorPhysicsRoad : Behaviour
         }
 
         _titles = [];
-        InitCratePathAndMerge();
+        InitCratePath();
         foreach (var entry in _titles)
         {
             if (entry)
@@ -300,20 +297,6 @@ public sealed class CreatorPhysicsRoad : Behaviour
         var rotation = old.Transform.Rotation;
         Destroy(old);
         _titles[indexTitle] = Place(titleToReplace, position, rotation);
-    }
-
-    private bool InitCratePathAndMerge()
-    {
-        InitCratePath();
-        var abandoned = _abandoned;
-        foreach (var m in _merged)
-        {
-            Destroy(m);
-        }
-
-        _merged.Clear();
-        RoadColliderMerge.Merge(Transform, _titles, _merged);
-        return !abandoned;
     }
 
     /// <summary>Visits the slot grid: the distance is accumulated in single precision, never divided out.</summary>

@@ -9,6 +9,13 @@ public static class AutoplayReport
     public static void Print(IReadOnlyList<RunResult> results, bool quiet)
     {
         ArgumentNullException.ThrowIfNull(results);
+
+        // Piped into a file or another tool there is no terminal width; a table needs room.
+        if (Console.IsOutputRedirected)
+        {
+            AnsiConsole.Profile.Width = 160;
+        }
+
         if (!quiet)
         {
             AnsiConsole.Write(RunsTable(results));

@@ -157,7 +157,7 @@ public sealed class LevelRunner
                 }
                 else if (Time.Elapsed - stallSince >= StallSeconds)
                 {
-                    note = $"the cart stood still for {StallSeconds:0} s";
+                    note = $"cart still for {StallSeconds:0} s";
                     break;
                 }
             }
