@@ -3,6 +3,7 @@ using System.Globalization;
 using CartGame;
 using Cartload.Autoplay;
 using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
 using Cartload.Engine.Storage;
 using Spectre.Console;
 using Varnholt;
@@ -34,6 +35,12 @@ public static class LevelBench
             Log.WriteToStandardError = false;
             PlayerStore.Use(new MemoryKeyValueStore());
             GameRandom.Seed(1);
+
+            // Around the physics world's step, so its share of the time and bytes shows apart.
+            var meter = new StepMeter();
+            Host.AddSystem(meter.Before);
+            _ = PhysicsWorld.Current;
+            Host.AddSystem(meter.After);
             var catalogue = SampleLevel.Catalogue(
                 SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f),
                 SampleLevel.Cart(), SampleLevel.Cargo(CARGO, 0.05f), 0.5f);
@@ -44,8 +51,11 @@ public static class LevelBench
             var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
 
             var (buildMedian, buildMax, tiles) = MeasureBuild(host);
+            meter.Clear();
             var (simSeconds, wallSeconds, outcome) = MeasureWholeLevel(host);
-            var (bytesPerFrame, frames) = MeasureAllocation(host);
+            var physicsShare = meter.Seconds / wallSeconds;
+            var (bytesPerFrame, frames) = MeasureAllocation(host, meter);
+            var physicsBytes = meter.Bytes / (float)frames;
 
             var speed = simSeconds / wallSeconds;
             var table = new Table().Title($"Level bench: sample level of {SLOTS} slots ({tiles} tiles), {CARGO} cargo pieces");
@@ -54,8 +64,8 @@ public static class LevelBench
             table.AddColumn("goal");
             table.AddColumn("met");
             AddRow(table, $"build in one frame, median of {BUILDS} (max {F(buildMax)} ms)", $"{F(buildMedian)} ms", $"<= {BuildGoalMs:0} ms", buildMedian <= BuildGoalMs);
-            AddRow(table, $"whole level headless ({F(simSeconds)} s simulated, {outcome})", $"{speed:0}x", $">= {SpeedGoal:0}x", speed >= SpeedGoal);
-            AddRow(table, $"allocated per driving frame ({frames} frames)", $"{bytesPerFrame:0.#} B", "0 B", bytesPerFrame <= 0f);
+            AddRow(table, $"whole level headless ({F(simSeconds)} s simulated, {outcome}; physics step {physicsShare:P0} of the time)", $"{speed:0}x", $">= {SpeedGoal:0}x", speed >= SpeedGoal);
+            AddRow(table, $"allocated per driving frame ({frames} frames; {physicsBytes:0.#} B of it in the physics step)", $"{bytesPerFrame:0.#} B", "0 B", bytesPerFrame <= 0f);
             AnsiConsole.Write(table);
             return 0;
         }
@@ -104,7 +114,7 @@ public static class LevelBench
     }
 
     /// <summary>Bytes allocated per frame while the cart drives with the lever held down, after the cargo is loaded.</summary>
-    private static (float PerFrame, int Frames) MeasureAllocation(HeadlessHost host)
+    private static (float PerFrame, int Frames) MeasureAllocation(HeadlessHost host, StepMeter meter)
     {
         SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
         host.StepFrames(2);
@@ -124,6 +134,7 @@ public static class LevelBench
             host.StepFrame();
         }
 
+        meter.Clear();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < ALLOCATION_FRAMES; i++)
         {
@@ -138,6 +149,52 @@ public static class LevelBench
         var after = GC.GetAllocatedBytesForCurrentThread();
         driver.Release();
         return ((after - before) / (float)ALLOCATION_FRAMES, ALLOCATION_FRAMES);
+    }
+
+    /// <summary>Two systems placed either side of the physics world: time and bytes between them add up.</summary>
+    private sealed class StepMeter
+    {
+        private long _t0;
+        private long _a0;
+        private long _ticks;
+
+        public StepMeter()
+        {
+            Before = new Hook(this, end: false);
+            After = new Hook(this, end: true);
+        }
+
+        public IHostSystem Before { get; }
+
+        public IHostSystem After { get; }
+
+        public long Bytes { get; private set; }
+
+        public float Seconds => _ticks / (float)Stopwatch.Frequency;
+
+        public void Clear()
+        {
+            _ticks = 0;
+            Bytes = 0;
+        }
+
+        private void Mark(bool end)
+        {
+            if (!end)
+            {
+                _a0 = GC.GetAllocatedBytesForCurrentThread();
+                _t0 = Stopwatch.GetTimestamp();
+                return;
+            }
+
+            _ticks += Stopwatch.GetTimestamp() - _t0;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - _a0;
+        }
+
+        private sealed class Hook(StepMeter meter, bool end) : IHostSystem
+        {
+            public void FixedStep(float dt) => meter.Mark(end);
+        }
     }
 
     private static void AddRow(Table table, string figure, string value, string goal, bool met) =>
