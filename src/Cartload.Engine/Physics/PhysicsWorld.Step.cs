@@ -56,17 +56,9 @@ public sealed partial class PhysicsWorld
                 rb.PendingAngularAcceleration = Vector3.Zero;
             }
 
-            if (body.IsActive && body.MotionType == MotionType.Dynamic)
+            if (rb.DampingDt != dt || rb.DampingDrag != rb.Drag || rb.DampingAngularDrag != rb.AngularDrag)
             {
-                if (rb.Drag > 0f)
-                {
-                    body.Velocity *= 1f / (1f + (rb.Drag * dt));
-                }
-
-                if (rb.AngularDrag > 0f)
-                {
-                    body.AngularVelocity *= 1f / (1f + (rb.AngularDrag * dt));
-                }
+                SetDamping(rb, body, dt);
             }
 
             rb.VelocityBeforeStep = body.Velocity;
@@ -83,6 +75,20 @@ public sealed partial class PhysicsWorld
                 c.PoseVersion = t.Version;
             }
         }
+    }
+
+    /// <summary>
+    /// Drag as the library's damping, which scales velocity by (1 - factor) each step: setting the
+    /// velocity ourselves every step would keep bodies from falling asleep.
+    /// </summary>
+    private static void SetDamping(Rigidbody rb, Jitter2.Dynamics.RigidBody body, float dt)
+    {
+        rb.DampingDt = dt;
+        rb.DampingDrag = rb.Drag;
+        rb.DampingAngularDrag = rb.AngularDrag;
+        body.Damping = (Factor(rb.Drag), Factor(rb.AngularDrag));
+
+        float Factor(float drag) => Math.Clamp(drag * dt / (1f + (drag * dt)), 0f, 1f);
     }
 
     private static void MoveTowardsTarget(Rigidbody rb, Jitter2.Dynamics.RigidBody body, float dt)

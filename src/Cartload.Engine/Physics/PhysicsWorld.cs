@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         var body = _world.CreateRigidBody();
         body.Tag = rb;
-        body.Damping = (0f, 0f);
+        rb.DampingDt = -1f;
         rb.Body = body;
         rb.World = this;
         _bodies.Add(rb);

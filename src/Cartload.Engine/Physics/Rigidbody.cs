@@ -35,6 +35,9 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 PendingAngularAcceleration;
     [NonSerialized] internal bool HasMoveTarget;
     [NonSerialized] internal bool StopAfterStep;
+    [NonSerialized] internal float DampingDt = -1f;
+    [NonSerialized] internal float DampingDrag;
+    [NonSerialized] internal float DampingAngularDrag;
     [NonSerialized] internal Vector3 MoveTargetPosition;
     [NonSerialized] internal Quaternion MoveTargetRotation;
     [NonSerialized] private Vector3 _velocity;

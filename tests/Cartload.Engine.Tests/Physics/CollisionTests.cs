@@ -1,0 +1,119 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+using Phys = Cartload.Engine.Physics.Physics;
+
+namespace Cartload.Engine.Tests.Physics;
+
+[Collection("Host")]
+public sealed class CollisionTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public CollisionTests() => Host.Reset();
+
+    public void Dispose() => Host.Reset();
+
+    [Fact]
+    public void A_box_that_lands_and_is_lifted_away_gets_enter_stays_and_exit_on_both_sides()
+    {
+        var ground = World.Ground();
+        World.Log(ground.GameObject, "ground", _journal);
+        var box = World.Box("box", new Vector3(0f, 1.5f, 0f));
+        var boxLog = World.Log(box.GameObject, "box", _journal);
+
+        Assert.True(_host.StepUntil(() => _journal.Count > 0, maxFrames: 120), "the box never landed");
+        Assert.Equal(["ground:CollisionEnter:box", "box:CollisionEnter:ground"], _journal);
+
+        // What the box is told about its landing: the ground, pushing up, met at about 4 m/s.
+        var landing = boxLog.LastCollision!;
+        Assert.Null(landing.Rigidbody);
+        Assert.InRange(landing.RelativeVelocity.Y, 3f, 6f);
+        Assert.NotEmpty(boxLog.LastContacts);
+        Assert.All(boxLog.LastContacts, c =>
+        {
+            Assert.True(c.Normal.Y > 0.99f, $"normal {c.Normal}");
+            Assert.InRange(c.Point.Y, -0.05f, 0.05f);
+        });
+
+        _host.StepSeconds(0.5f);
+        box.UseGravity = false;
+        box.Velocity = Vector3.Zero;
+        box.Position = new Vector3(0f, 3f, 0f);
+        _host.StepSeconds(0.2f);
+
+        var boxSide = _journal.Where(e => e.StartsWith("box:", StringComparison.Ordinal)).ToList();
+        Assert.Equal("box:CollisionEnter:ground", boxSide[0]);
+        Assert.Equal("box:CollisionExit:ground", boxSide[^1]);
+        Assert.True(boxSide.Count >= 20, $"only {boxSide.Count} callbacks while resting half a second");
+        Assert.All(boxSide.Skip(1).SkipLast(1), e => Assert.Equal("box:CollisionStay:ground", e));
+        Assert.Equal(boxSide.Count, _journal.Count(e => e.StartsWith("ground:", StringComparison.Ordinal)));
+        Assert.Equal("box:CollisionExit:ground", _journal[^1]);
+    }
+
+    [Fact]
+    public void Layers_the_matrix_separates_pass_through_each_other()
+    {
+        var ground = World.Ground();
+        ground.GameObject.Layer = 8;
+        var box = World.Box("box", new Vector3(0f, 1f, 0f));
+        box.GameObject.Layer = 9;
+        var other = World.Box("other", new Vector3(3f, 1f, 0f));
+        Phys.IgnoreLayerCollision(8, 9);
+
+        _host.StepSeconds(1.5f);
+
+        Assert.True(Phys.GetIgnoreLayerCollision(9, 8));
+        Assert.True(box.Position.Y < -3f, $"the box stopped at {box.Position.Y}");
+        Assert.Equal(0.5f, other.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void A_contact_with_a_hazard_layer_is_reported_with_the_layer()
+    {
+        var hazard = World.Ground(name: "spikes");
+        hazard.GameObject.Layer = 12;
+        var box = World.Box("box", new Vector3(0f, 1f, 0f));
+        var log = World.Log(box.GameObject, "box", _journal);
+
+        _host.StepSeconds(1f);
+
+        Assert.Equal("box:CollisionEnter:spikes", _journal[0]);
+        Assert.Equal(12, log.LastCollision!.GameObject.Layer);
+    }
+
+    [Fact]
+    public void A_fast_small_cube_does_not_pass_through_a_thin_tile()
+    {
+        var tile = new GameObject("tile");
+        tile.Transform.Position = new Vector3(5f, 0f, 0f);
+        tile.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 3f, 3f);
+        var cube = World.Box("cube", Vector3.Zero, size: 0.3f);
+        cube.UseGravity = false;
+        cube.ContinuousCollision = true;
+        cube.Velocity = new Vector3(30f, 0f, 0f);
+
+        _host.StepSeconds(1f);
+
+        Assert.True(cube.Position.X < 4.9f, $"the cube got to x = {cube.Position.X}");
+    }
+
+    [Fact]
+    public void A_destroyed_body_leaves_the_world_without_exit_calls()
+    {
+        var ground = World.Ground();
+        World.Log(ground.GameObject, "ground", _journal);
+        var box = World.Box("box", new Vector3(0f, 0.6f, 0f));
+        _host.StepSeconds(0.5f);
+        var before = PhysicsWorld.Current.BodyCount;
+
+        EngineObject.Destroy(box.GameObject);
+        _host.StepFrame();
+        _journal.Clear();
+        _host.StepSeconds(0.5f);
+
+        Assert.Equal(before - 1, PhysicsWorld.Current.BodyCount);
+        Assert.Empty(_journal);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+using Phys = Cartload.Engine.Physics.Physics;
+
+namespace Cartload.Engine.Tests.Physics;
+
+[Collection("Host")]
+public sealed class QueryTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public QueryTests() => Host.Reset();
+
+    public void Dispose() => Host.Reset();
+
+    private static void Build()
+    {
+        World.Ground();
+        var crate = new GameObject("crate") { Layer = 5 };
+        crate.Transform.Position = new Vector3(0f, 2f, 0f);
+        crate.AddComponent<BoxCollider>();
+        World.Trigger("zone", new Vector3(0f, 6f, 0f), new Vector3(4f, 1f, 4f));
+    }
+
+    [Theory]
+    [InlineData(Phys.AllLayers, "crate", 2.5f)]
+    [InlineData(~(1 << 5), "ground", 0f)]
+    [InlineData(1 << 5, "crate", 2.5f)]
+    public void A_ray_down_hits_the_nearest_solid_collider_on_the_masked_layers(int mask, string expected, float surfaceY)
+    {
+        Build();
+        _host.StepFrame();
+
+        Assert.True(Phys.Raycast(new Vector3(0.1f, 10f, 0f), -Vector3.UnitY, out var hit, 100f, mask));
+
+        Assert.Equal(expected, hit.Collider!.Name);
+        Assert.Equal(surfaceY, hit.Point.Y, 0.001f);
+        Assert.Equal(10f - surfaceY, hit.Distance, 0.001f);
+        Assert.True(hit.Normal.Y > 0.999f);
+        Assert.Equal(expected, hit.Transform!.Name);
+    }
+
+    [Fact]
+    public void A_ray_misses_beyond_its_length_away_from_everything_and_on_a_masked_out_world()
+    {
+        Build();
+        _host.StepFrame();
+
+        Assert.False(Phys.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 7f));
+        Assert.False(Phys.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitY, out _));
+        Assert.False(Phys.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 100f, 1 << 3));
+    }
+
+    [Fact]
+    public void Bodies_of_an_unloaded_scene_are_gone_from_the_world()
+    {
+        SceneManager.SetBuildList(
+            new SceneDefinition("Base", _ => World.Ground()),
+            new SceneDefinition("Level", _ =>
+            {
+                World.Box("a", new Vector3(0f, 1f, 0f));
+                World.Box("b", new Vector3(2f, 1f, 0f));
+                World.Trigger("t", new Vector3(0f, 3f, 0f), Vector3.One);
+            }));
+        SceneManager.LoadSceneNow("Base");
+        var baseline = PhysicsWorld.Current.BodyCount;
+        SceneManager.LoadSceneNow("Level", LoadSceneMode.Additive);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(baseline + 3, PhysicsWorld.Current.BodyCount);
+
+        SceneManager.UnloadSceneAsync("Level");
+        _host.StepFrame();
+
+        Assert.Equal(baseline, PhysicsWorld.Current.BodyCount);
+        Assert.False(Phys.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit, 9.5f));
+        Assert.Null(hit.Collider);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+
+namespace Cartload.Engine.Tests.Physics;
+
+[Collection("Host")]
+public sealed class RigidbodyTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    // One fixed step per frame.
+    private readonly HeadlessHost _stepper = new() { FrameSeconds = 0.02f };
+
+    public RigidbodyTests() => Host.Reset();
+
+    public void Dispose() => Host.Reset();
+
+    [Fact]
+    public void A_dropped_box_comes_to_rest_on_the_ground_and_sleeps()
+    {
+        World.Ground();
+        var box = World.Box("box", new Vector3(0f, 2f, 0f));
+
+        var slept = _host.StepUntil(() => box.IsSleeping, maxFrames: 600);
+        Assert.True(slept, $"the box never fell asleep: {box.Position} {box.Velocity} {box.AngularVelocity}");
+
+        // The solver leaves up to 1 cm of overlap before it pushes back.
+        Assert.InRange(box.Transform.Position.Y, 0.489f, 0.501f);
+        Assert.Equal(0f, box.Transform.Position.X, 0.01f);
+        Assert.Equal(box.Position, box.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 0.2f)]
+    [InlineData(ForceMode.Impulse, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void A_push_of_ten_changes_a_two_kilo_body_as_its_mode_says(ForceMode mode, float expectedSpeed)
+    {
+        var body = World.Box("box", Vector3.Zero, mass: 2f);
+        body.UseGravity = false;
+        _stepper.StepFrame();
+
+        body.AddForce(new Vector3(10f, 0f, 0f), mode);
+        _stepper.StepFrame();
+        _stepper.StepFrame();
+
+        Assert.Equal(expectedSpeed, body.Velocity.X, 1e-3f);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_by_one_over_one_plus_drag_times_dt_each_step()
+    {
+        var body = World.Box("box", Vector3.Zero);
+        body.UseGravity = false;
+        body.Drag = 1f;
+        body.Velocity = new Vector3(10f, 0f, 0f);
+
+        _stepper.StepFrames(50);
+
+        Assert.Equal(10f / MathF.Pow(1.02f, 50), body.Velocity.X, 0.05f);
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_body_and_the_transform_follows_the_body()
+    {
+        World.Ground();
+        var box = World.Box("box", new Vector3(0f, 0.5f, 0f));
+        _stepper.StepFrames(5);
+
+        box.Transform.Position = new Vector3(4f, 3f, 0f);
+        _stepper.StepFrame();
+
+        Assert.Equal(4f, box.Position.X, 1e-3f);
+        Assert.True(box.Position.Y is < 3f and > 2.9f, $"y {box.Position.Y}");
+        Assert.Equal(box.Position, box.Transform.Position);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_into_a_box_pushes_it_and_ignores_gravity()
+    {
+        World.Ground();
+        var box = World.Box("box", new Vector3(2f, 0.5f, 0f));
+        var pusher = World.Box("pusher", new Vector3(0f, 0.6f, 0f));
+        pusher.IsKinematic = true;
+
+        for (var i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector3(i * 0.06f, 0.6f, 0f));
+            _stepper.StepFrame();
+        }
+
+        Assert.Equal(3f, pusher.Position.X, 0.01f);
+        Assert.Equal(0.6f, pusher.Position.Y, 1e-3f);
+        Assert.True(box.Position.X > 3.5f, $"box at {box.Position.X}");
+    }
+}
