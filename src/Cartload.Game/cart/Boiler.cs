@@ -46,9 +46,15 @@ public sealed class Boiler : Behaviour
             yield break;
         }
 
+        // The routine ends with the step that reaches rest, not a frame later.
         while (!AtRest(chan!.LocalRotation))
         {
             chan.LocalRotation = Cart.RotateTowards(chan.LocalRotation, System.Numerics.Quaternion.Identity, SWING_STEP);
+            if (AtRest(chan.LocalRotation))
+            {
+                yield break;
+            }
+
             yield return WaitForEndOfFrame.Instance;
         }
     }
