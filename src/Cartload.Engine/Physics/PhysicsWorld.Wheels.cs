@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Grip passes per substep: wheels share one body, so each pass corrects what the others changed.</summary>
+    private const int GripIterations = 4;
+
     private void OnPreSubStep(TimeStep step)
     {
         var h = (float)step.SubstepDt;
@@ -47,14 +50,37 @@ public sealed partial class PhysicsWorld
             }
 
             var body = rb.Body!;
-            if (!body.IsActive && !AnyMotor(rb))
+            if (!body.IsActive)
             {
+                // A resting cart sleeps until a motor or something else wakes it.
+                if (AnyMotor(rb))
+                {
+                    body.SetActivationState(true);
+                }
+
                 continue;
             }
 
-            foreach (var w in rb.Wheels)
+            var wheels = rb.Wheels;
+            for (var k = 0; k < wheels.Count; k++)
             {
-                UpdateWheel(rb, body, w, h);
+                Suspend(body, wheels[k], h);
+            }
+
+            for (var pass = 0; pass < GripIterations; pass++)
+            {
+                for (var k = 0; k < wheels.Count; k++)
+                {
+                    if (wheels[k].Grounded)
+                    {
+                        Grip(body, wheels[k], h);
+                    }
+                }
+            }
+
+            for (var k = 0; k < wheels.Count; k++)
+            {
+                FinishWheel(body, wheels[k], h);
             }
         }
     }
@@ -72,39 +98,37 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>One substep of one wheel: suspension, then drive, brake and side grip at the contact (see <see cref="WheelCollider"/>).</summary>
-    private void UpdateWheel(Rigidbody rb, JBody body, WheelCollider w, float h)
+    /// <summary>Ray cast and suspension force; sets up the tyre frame for <see cref="Grip"/>.</summary>
+    private void Suspend(JBody body, WheelCollider w, float h)
     {
         var q = (Quaternion)body.Orientation;
-        var centre = (Vector3)body.Position;
-        var top = centre + Vector3.Transform(w.MountOnBody, q);
+        var top = (Vector3)body.Position + Vector3.Transform(w.MountOnBody, q);
         var up = Vector3.Normalize(Vector3.Transform(w.UpOnBody, q));
         var r = w.Radius;
         var travel = w.SuspensionDistance;
         var mask = (int)_layerCollides[w.GameObject.Layer];
         if (!CastRay(top, -up, travel + r, mask, body, out var ground))
         {
-            SpinInAir(w, h);
+            w.Grounded = false;
+            w.GroundBody = null;
             return;
         }
 
-        var drop = Math.Clamp(ground.Distance - r, 0f, travel);
-        var compression = travel - drop;
         var p = ground.Point;
-        var groundBody = ground.Collider!.Owner;
-        var contactVelocity = PointVelocity(body, p) - (groundBody?.Body is { } gb ? PointVelocity(gb, p) : Vector3.Zero);
+        w.Grounded = true;
+        w.GroundBody = ground.Collider!.Owner?.Body;
+        w.Drop = Math.Clamp(ground.Distance - r, 0f, travel);
+        var compression = travel - w.Drop;
 
-        // Suspension along the body's up axis: spring about the rest compression plus damper, never pulling.
-        var massAlongUp = EffectiveMass(body, p, up);
-        var closing = -Vector3.Dot(contactVelocity, up);
-        var damper = MathF.Min(w.Damper, massAlongUp / h);
+        // Spring about the rest compression plus damper, along the body's up axis, never pulling.
+        var closing = -Vector3.Dot(ContactVelocity(body, w, p), up);
+        var damper = MathF.Min(w.Damper, EffectiveMass(body, p, up) / h);
         var load = MathF.Max(0f, (w.Spring * (compression - (w.TargetPosition * travel))) + (damper * closing));
         if (load > 0f)
         {
-            body.ApplyImpulse(up * (load * h), p);
+            body.ApplyImpulse(up * (load * h), p, wakeup: false);
         }
 
-        // Tyre frame on the ground.
         var n = ground.Normal;
         var forwardAxis = Vector3.Transform(w.ForwardOnBody, q);
         var forward = forwardAxis - (n * Vector3.Dot(forwardAxis, n));
@@ -113,56 +137,78 @@ public sealed partial class PhysicsWorld
             forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), n);
         }
 
-        forward = Vector3.Normalize(forward);
-        var side = Vector3.Normalize(Vector3.Cross(n, forward));
+        w.ContactForward = Vector3.Normalize(forward);
+        w.ContactSide = Vector3.Normalize(Vector3.Cross(n, w.ContactForward));
+        w.MassForward = EffectiveMass(body, p, w.ContactForward);
+        w.MassSide = EffectiveMass(body, p, w.ContactSide);
         var friction = MathF.Max(w.Friction, ground.Collider.Friction);
+        w.GripForward = load * friction * w.ForwardFriction.Stiffness * h;
+        w.GripSide = load * friction * w.SidewaysFriction.Stiffness * h;
+        w.Drive = w.MotorTorque / r * h;
+        w.BrakeLimit = MathF.Max(0f, w.BrakeTorque) / r * h;
+        w.ForwardImpulse = 0f;
+        w.BrakeImpulse = 0f;
+        w.SideImpulse = 0f;
+        w.Hit = new WheelHit { Point = p, Normal = n, Collider = ground.Collider, Force = load };
+    }
 
-        contactVelocity = PointVelocity(body, p) - (groundBody?.Body is { } gb2 ? PointVelocity(gb2, p) : Vector3.Zero);
-        var vf = Vector3.Dot(contactVelocity, forward);
-        var vs = Vector3.Dot(contactVelocity, side);
-
-        // Forward: motor pushes, the brake takes out forward motion up to its torque, grip limits both.
-        var massForward = EffectiveMass(body, p, forward);
-        var drive = w.MotorTorque / r * h;
-        var brakeLimit = MathF.Max(0f, w.BrakeTorque) / r * h;
-        var brake = Math.Clamp(-((vf * massForward) + drive), -brakeLimit, brakeLimit);
-        var wantForward = drive + brake;
-        var gripForward = load * friction * w.ForwardFriction.Stiffness * h;
-        var forwardImpulse = Math.Clamp(wantForward, -gripForward, gripForward);
-
-        // Sideways: the contact's sliding is taken out, up to the grip.
-        var massSide = EffectiveMass(body, p, side);
-        var wantSide = -vs * massSide;
-        var gripSide = load * friction * w.SidewaysFriction.Stiffness * h;
-        var sideImpulse = Math.Clamp(wantSide, -gripSide, gripSide);
-
-        var impulse = (forward * forwardImpulse) + (side * sideImpulse);
-        if (impulse.LengthSquared() > 0f)
+    /// <summary>
+    /// One pass of tyre grip with accumulated, clamped impulses: the motor pushes, the brake takes out
+    /// forward motion up to its torque, the side slide is taken out, each within its grip. Gravity
+    /// acts after this in the substep, so it is taken out here too: a held cart does not creep.
+    /// </summary>
+    private void Grip(JBody body, WheelCollider w, float h)
+    {
+        var p = w.Hit.Point;
+        var v = ContactVelocity(body, w, p);
+        if (body.AffectedByGravity)
         {
-            body.ApplyImpulse(impulse, p);
+            v += (Vector3)_world.Gravity * h;
         }
 
-        var rolling = Vector3.Dot(PointVelocity(body, p), forward);
-        w.AngularSpeed = rolling / r;
-        w.SpinAngle = WrapAngle(w.SpinAngle + (w.AngularSpeed * h));
-        w.Drop = drop;
-        w.Grounded = true;
-        w.Hit = new WheelHit
+        var vf = Vector3.Dot(v, w.ContactForward);
+        var vs = Vector3.Dot(v, w.ContactSide);
+
+        var brake = Math.Clamp(w.ForwardImpulse - (vf * w.MassForward) - w.Drive, -w.BrakeLimit, w.BrakeLimit);
+        var forward = Math.Clamp(w.Drive + brake, -w.GripForward, w.GripForward);
+        var side = Math.Clamp(w.SideImpulse - (vs * w.MassSide), -w.GripSide, w.GripSide);
+
+        var impulse = (w.ContactForward * (forward - w.ForwardImpulse)) + (w.ContactSide * (side - w.SideImpulse));
+        w.SlipForward = (w.Drive + brake) - forward;
+        w.SlipSide = (w.SideImpulse - (vs * w.MassSide)) - side;
+        w.ForwardImpulse = forward;
+        w.BrakeImpulse = brake;
+        w.SideImpulse = side;
+        if (impulse.LengthSquared() > 0f)
         {
-            Point = p,
-            Normal = n,
-            Collider = ground.Collider,
-            Force = load,
-            ForwardSlip = (wantForward - forwardImpulse) / massForward,
-            SidewaysSlip = (wantSide - sideImpulse) / massSide,
-        };
-        _ = rb;
+            body.ApplyImpulse(impulse, p, wakeup: false);
+        }
     }
+
+    private static void FinishWheel(JBody body, WheelCollider w, float h)
+    {
+        if (!w.Grounded)
+        {
+            SpinInAir(w, h);
+            return;
+        }
+
+        // On the ground the wheel rolls with its contact.
+        var rolling = Vector3.Dot(PointVelocity(body, w.Hit.Point), w.ContactForward);
+        w.AngularSpeed = rolling / w.Radius;
+        w.SpinAngle = WrapAngle(w.SpinAngle + (w.AngularSpeed * h));
+        var hit = w.Hit;
+        hit.ForwardSlip = w.MassForward > 0f ? w.SlipForward / w.MassForward : 0f;
+        hit.SidewaysSlip = w.MassSide > 0f ? w.SlipSide / w.MassSide : 0f;
+        w.Hit = hit;
+    }
+
+    private static Vector3 ContactVelocity(JBody body, WheelCollider w, Vector3 p) =>
+        PointVelocity(body, p) - (w.GroundBody is { } ground ? PointVelocity(ground, p) : Vector3.Zero);
 
     /// <summary>In the air the wheel is a disc turned by motor and brake torque.</summary>
     private static void SpinInAir(WheelCollider w, float h)
     {
-        w.Grounded = false;
         w.Drop = w.SuspensionDistance;
         var inertia = MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
         var speed = w.AngularSpeed + (w.MotorTorque / inertia * h);

@@ -38,6 +38,20 @@ public sealed class WheelCollider : Collider
     [NonSerialized] internal float AngularSpeed;
     [NonSerialized] internal bool Grounded;
     [NonSerialized] internal WheelHit Hit;
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
+    [NonSerialized] internal Vector3 ContactForward;
+    [NonSerialized] internal Vector3 ContactSide;
+    [NonSerialized] internal float MassForward;
+    [NonSerialized] internal float MassSide;
+    [NonSerialized] internal float GripForward;
+    [NonSerialized] internal float GripSide;
+    [NonSerialized] internal float Drive;
+    [NonSerialized] internal float BrakeLimit;
+    [NonSerialized] internal float ForwardImpulse;
+    [NonSerialized] internal float BrakeImpulse;
+    [NonSerialized] internal float SideImpulse;
+    [NonSerialized] internal float SlipForward;
+    [NonSerialized] internal float SlipSide;
 
     /// <summary>Top of the suspension travel in the object's space; default zero.</summary>
     public Vector3 Center { get; set; }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+
+namespace Cartload.Engine.Tests.Physics;
+
+[Collection("Host")]
+public sealed class WheelTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public WheelTests() => Host.Reset();
+
+    public void Dispose() => Host.Reset();
+
+    private (Rigidbody Body, WheelCollider[] Wheels) SettledCart(float heading = 90f)
+    {
+        TestCart.Road(-200f, 200f, halfWidth: 200f);
+        var cart = TestCart.Build(new Vector3(0f, 0.6f, 0f), heading);
+        TestCart.Torques(cart.Wheels, 0f, 100f);
+        _host.StepSeconds(1.5f);
+        return cart;
+    }
+
+    [Theory]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    public void Motor_torque_drives_the_cart_along_its_forward_axis(float heading, float alongX, float alongZ)
+    {
+        var (body, wheels) = SettledCart(heading);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        var start = body.Position;
+
+        TestCart.Torques(wheels, 50f, 0f);
+        _host.StepSeconds(2f);
+
+        var travel = body.Position - start;
+        var forward = new Vector3(alongX, 0f, alongZ);
+        Assert.True(Vector3.Dot(travel, forward) > 3f, $"travelled {travel}");
+        Assert.True(Vector3.Dot(body.Velocity, forward) > 3f, $"velocity {body.Velocity}");
+        Assert.True((travel - (forward * Vector3.Dot(travel, forward))).Length() < 0.1f, $"drifted: {travel}");
+    }
+
+    [Fact]
+    public void Rpm_follows_the_rolling_speed_and_the_brake_stops_the_cart_within_its_grip()
+    {
+        var (body, wheels) = SettledCart();
+        TestCart.Torques(wheels, 50f, 0f);
+        _host.StepSeconds(2f);
+
+        var v = body.Velocity.X;
+        var rolling = v / (2f * MathF.PI * TestCart.WheelRadius) * 60f;
+        Assert.All(wheels, w => Assert.InRange(w.Rpm, rolling * 0.95f, rolling * 1.05f));
+        Assert.All(wheels, w => Assert.True(w.GetGroundHit(out var hit) && hit.Force > 0f && hit.Normal.Y > 0.99f));
+
+        // Grip 0.6 g at best: from v it takes at least v²/(2 x 0.6 g); allow half as much again.
+        var from = body.Position.X;
+        TestCart.Torques(wheels, 0f, 500f);
+        Assert.True(_host.StepUntil(() => MathF.Abs(body.Velocity.X) < 0.05f, maxFrames: 300), $"still at {body.Velocity.X} m/s");
+        var stopping = body.Position.X - from;
+        Assert.InRange(stopping, 0.5f * v * v / (2f * 0.6f * 9.81f), 1.5f * v * v / (2f * 0.6f * 9.81f));
+        Assert.All(wheels, w => Assert.InRange(w.Rpm, -2f, 2f));
+    }
+
+    [Fact]
+    public void Brake_torque_holds_the_cart_on_a_ten_degree_slope()
+    {
+        TestCart.Road(-100f, 100f, slopeDegrees: 10f);
+        var (body, wheels) = TestCart.Build(new Vector3(0f, 0.6f, 0f), slopeDegrees: 10f);
+        TestCart.Torques(wheels, 0f, 300f);
+        _host.StepSeconds(2f);
+        var held = body.Position;
+
+        _host.StepSeconds(3f);
+
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        Assert.True(Vector3.Distance(held, body.Position) < 0.02f, $"slid from {held} to {body.Position}");
+
+        // Without the brake it rolls back down.
+        TestCart.Torques(wheels, 0f, 0f);
+        _host.StepSeconds(1f);
+        Assert.True(body.Position.X < held.X - 0.3f, $"stayed at {body.Position.X}");
+    }
+
+    [Fact]
+    public void The_ground_flag_is_set_on_the_road_and_cleared_in_a_jump()
+    {
+        var (body, wheels) = SettledCart();
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+
+        body.Velocity = new Vector3(3f, 6f, 0f);
+        _host.StepSeconds(0.3f);
+
+        Assert.All(wheels, w =>
+        {
+            Assert.False(w.IsGrounded);
+            Assert.False(w.GetGroundHit(out var hit));
+            Assert.Null(hit.Collider);
+        });
+
+        _host.StepSeconds(2f);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+    }
+}
