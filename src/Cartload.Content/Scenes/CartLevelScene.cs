@@ -29,6 +29,12 @@ public static class CartLevelScene
     public static void Build(ContentLibrary content)
     {
         ArgumentNullException.ThrowIfNull(content);
+        // The start-up scene brings the bus; a level scene started on its own brings its own.
+        if (GameObject.FindObjectOfType<EventManager>() is null)
+        {
+            new GameObject("Gameplay Bus").AddComponent<EventManager>();
+        }
+
         var style = StoredStyle();
         SetSky(StyleLook.For(style));
         AddCamera();
