@@ -87,10 +87,7 @@ public static partial class Host
         }
     }
 
-    internal static void OnLayerChanged(GameObject go)
-    {
-        _ = go;
-    }
+    internal static void OnLayerChanged(GameObject go) => Physics.PhysicsWorld.Existing?.OnLayerChanged(go);
 
     internal static void OnEnabledChanged(Behaviour b)
     {

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cartload.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const byte TriggerEnter = 0;
+    private const byte TriggerExit = 1;
+    private const byte CollisionEnter = 2;
+    private const byte CollisionStay = 3;
+    private const byte CollisionExit = 4;
+
+    private static readonly Action<Behaviour, Collider> CallTriggerEnter = static (b, c) => b.CallTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> CallTriggerExit = static (b, c) => b.CallTriggerExit(c);
+    private static readonly Action<Behaviour, Collision> CallCollisionEnter = static (b, c) => b.CallCollisionEnter(c);
+    private static readonly Action<Behaviour, Collision> CallCollisionStay = static (b, c) => b.CallCollisionStay(c);
+    private static readonly Action<Behaviour, Collision> CallCollisionExit = static (b, c) => b.CallCollisionExit(c);
+
+    private readonly INarrowPhaseFilter? _edgeFilter;
+    private readonly Dictionary<ulong, ContactPair> _pairs = [];
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _releasing = [];
+    private readonly List<ulong> _ended = [];
+    private readonly List<(ContactPair Pair, byte Kind)> _events = [];
+    private int _stepIndex;
+    private bool _delivering;
+
+    /// <summary>Rejects pairs of layers the matrix keeps apart before they are tested.</summary>
+    private sealed class BroadFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            {
+                return true;
+            }
+
+            var ca = world.ColliderOf(a);
+            var cb = world.ColliderOf(b);
+            return ca is null || cb is null || world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
+    }
+
+    /// <summary>Triggers record their overlaps and push nothing; everything else goes through the edge filter.</summary>
+    private sealed class NarrowFilter(PhysicsWorld world) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var ca = world.ColliderOf(shapeA);
+            var cb = world.ColliderOf(shapeB);
+            if (ca is not null && cb is not null)
+            {
+                if (!world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer))
+                {
+                    return false;
+                }
+
+                if (ca.IsTrigger || cb.IsTrigger)
+                {
+                    if (penetration >= 0f)
+                    {
+                        world.Touch(ca, cb, trigger: true);
+                    }
+
+                    return false;
+                }
+            }
+
+            return world._edgeFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
+
+    private ContactPair Touch(Collider a, Collider b, bool trigger)
+    {
+        var key = ContactPair.KeyOf(a, b);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            if (a.Id > b.Id)
+            {
+                (a, b) = (b, a);
+            }
+
+            pair.A = a;
+            pair.B = b;
+            pair.Trigger = trigger;
+            pair.IsNew = true;
+            pair.Dead = false;
+            pair.ForA.Collider = b;
+            pair.ForB.Collider = a;
+            _pairs[key] = pair;
+        }
+
+        if (pair.Seen != _stepIndex)
+        {
+            pair.Seen = _stepIndex;
+            pair.ForA.ContactCount = 0;
+            pair.ForB.ContactCount = 0;
+        }
+
+        return pair;
+    }
+
+    /// <summary>Collision pairs from the library's contacts of every moving body, each once.</summary>
+    private void GatherCollisions()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                if (arbiter.Body1 != body && arbiter.Body1.Tag is Rigidbody)
+                {
+                    continue;
+                }
+
+                GatherArbiter(arbiter);
+            }
+        }
+    }
+
+    private void GatherArbiter(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+        {
+            return;
+        }
+
+        var c1 = ColliderOf(data.Key.Key1);
+        var c2 = ColliderOf(data.Key.Key2);
+        if (c1 is null || c2 is null || c1.IsTrigger || c2.IsTrigger)
+        {
+            return;
+        }
+
+        var pair = Touch(c1, c2, trigger: false);
+        var oneIsA = pair.A == c1;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        var v1 = VelocityBefore(b1);
+        var v2 = VelocityBefore(b2);
+        pair.ForA.Rigidbody = pair.B.Owner;
+        pair.ForB.Rigidbody = pair.A.Owner;
+        pair.ForA.RelativeVelocity = oneIsA ? v2 - v1 : v1 - v2;
+        pair.ForB.RelativeVelocity = -pair.ForA.RelativeVelocity;
+
+        var p1 = (Vector3)b1.Position;
+        var p2 = (Vector3)b2.Position;
+        AddContact(pair, ref data.Contact0, data.UsageMask & ContactData.MaskContact0, p1, p2, oneIsA);
+        AddContact(pair, ref data.Contact1, data.UsageMask & ContactData.MaskContact1, p1, p2, oneIsA);
+        AddContact(pair, ref data.Contact2, data.UsageMask & ContactData.MaskContact2, p1, p2, oneIsA);
+        AddContact(pair, ref data.Contact3, data.UsageMask & ContactData.MaskContact3, p1, p2, oneIsA);
+    }
+
+    private static void AddContact(ContactPair pair, ref ContactData.Contact contact, uint used, Vector3 p1, Vector3 p2, bool oneIsA)
+    {
+        if (used == 0 || pair.ForA.ContactCount >= 4)
+        {
+            return;
+        }
+
+        // The normal pushes body 2 away from body 1.
+        var n = (Vector3)contact.Normal;
+        var onOne = p1 + (Vector3)contact.RelativePosition1;
+        var onTwo = p2 + (Vector3)contact.RelativePosition2;
+        var separation = Vector3.Dot(onTwo - onOne, n);
+        var k = pair.ForA.ContactCount++;
+        pair.ForB.ContactCount++;
+        pair.ForA.ContactBuffer[k] = new ContactPoint(onOne, oneIsA ? -n : n, separation);
+        pair.ForB.ContactBuffer[k] = new ContactPoint(onOne, oneIsA ? n : -n, separation);
+    }
+
+    private static Vector3 VelocityBefore(JBody body) =>
+        body.Tag is Rigidbody rb ? rb.VelocityBeforeStep : Vector3.Zero;
+
+    /// <summary>Compares this step's pairs with the last step's and delivers enter, stay and exit in collider order.</summary>
+    private void DeliverContacts()
+    {
+        GatherCollisions();
+        _events.Clear();
+        _ended.Clear();
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.Seen == _stepIndex)
+            {
+                var kind = pair.Trigger ? TriggerEnter : pair.IsNew ? CollisionEnter : CollisionStay;
+                if (pair.IsNew || !pair.Trigger)
+                {
+                    _events.Add((pair, kind));
+                }
+
+                pair.IsNew = false;
+            }
+            else if (pair.Trigger && Resting(pair.A) && Resting(pair.B))
+            {
+                // Sleeping bodies are not tested; a resting overlap goes on.
+                pair.Seen = _stepIndex;
+            }
+            else
+            {
+                _ended.Add(key);
+                _events.Add((pair, pair.Trigger ? TriggerExit : CollisionExit));
+            }
+        }
+
+        foreach (var key in _ended)
+        {
+            _releasing.Add(_pairs[key]);
+            _pairs.Remove(key);
+        }
+
+        SortEvents();
+        _delivering = true;
+        try
+        {
+            for (var i = 0; i < _events.Count; i++)
+            {
+                Deliver(_events[i].Pair, _events[i].Kind);
+            }
+        }
+        finally
+        {
+            _delivering = false;
+            _events.Clear();
+            foreach (var pair in _releasing)
+            {
+                pair.ForA.Rigidbody = null;
+                pair.ForB.Rigidbody = null;
+                _pairPool.Push(pair);
+            }
+
+            _releasing.Clear();
+        }
+    }
+
+    private static bool Resting(Collider c) => c.Body is null || !c.Body.IsActive;
+
+    /// <summary>Insertion sort: the order barely changes between steps, and it allocates nothing.</summary>
+    private void SortEvents()
+    {
+        for (var i = 1; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_events[j].Pair, e.Pair) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+
+            _events[j + 1] = e;
+        }
+    }
+
+    private static int Compare(ContactPair x, ContactPair y)
+    {
+        var c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    }
+
+    private static void Deliver(ContactPair pair, byte kind)
+    {
+        if (kind is TriggerEnter or TriggerExit)
+        {
+            var call = kind == TriggerEnter ? CallTriggerEnter : CallTriggerExit;
+            SendSide(pair, pair.A, pair.B, call);
+            SendSide(pair, pair.B, pair.A, call);
+            return;
+        }
+
+        var send = kind switch
+        {
+            CollisionEnter => CallCollisionEnter,
+            CollisionStay => CallCollisionStay,
+            _ => CallCollisionExit,
+        };
+        SendSide(pair, pair.A, pair.ForA, send);
+        SendSide(pair, pair.B, pair.ForB, send);
+    }
+
+    /// <summary>To the collider's object and, when it is another, its body's object; stops once the pair is dead.</summary>
+    private static void SendSide<TArg>(ContactPair pair, Collider side, TArg arg, Action<Behaviour, TArg> call)
+    {
+        if (Gone(pair))
+        {
+            return;
+        }
+
+        var owner = side.Owner;
+        Host.SendToBehaviours(side.GameObject, arg, call);
+        if (owner is not null && owner.GameObject != side.GameObject && !Gone(pair))
+        {
+            Host.SendToBehaviours(owner.GameObject, arg, call);
+        }
+    }
+
+    private static bool Gone(ContactPair pair) => pair.Dead || pair.A.World is null || pair.B.World is null;
+
+    /// <summary>A collider left the world: its pairs end without callbacks.</summary>
+    private void DropPairsOf(Collider c)
+    {
+        if (_pairs.Count == 0)
+        {
+            return;
+        }
+
+        _ended.Clear();
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.A == c || pair.B == c)
+            {
+                _ended.Add(key);
+            }
+        }
+
+        foreach (var key in _ended)
+        {
+            var pair = _pairs[key];
+            pair.Dead = true;
+            _pairs.Remove(key);
+            if (_delivering)
+            {
+                _releasing.Add(pair);
+            }
+            else
+            {
+                pair.ForA.Rigidbody = null;
+                pair.ForB.Rigidbody = null;
+                _pairPool.Push(pair);
+            }
+        }
+
+        _ended.Clear();
+    }
+}

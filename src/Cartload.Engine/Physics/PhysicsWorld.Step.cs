@@ -1,0 +1,148 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Cartload.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private float _stepDt;
+
+    /// <summary>Steps the world by <paramref name="dt"/> seconds, then delivers the contact callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        _stepDt = dt;
+        PushPoses(dt);
+        PrepareWheels();
+        _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
+        _stepIndex++;
+        _world.Step(dt, false);
+        PullPoses();
+        DeliverContacts();
+    }
+
+    /// <summary>Before the step: moved transforms, move targets, forces and drag go into the bodies.</summary>
+    private void PushPoses(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.Transform.Version != rb.PoseVersion)
+            {
+                PullPose(rb);
+            }
+
+            if (rb.HasMoveTarget)
+            {
+                MoveTowardsTarget(rb, body, dt);
+            }
+
+            if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
+            {
+                body.Velocity += (Vector3)(((rb.PendingForce / rb.Mass) + rb.PendingAcceleration) * dt);
+                rb.PendingForce = Vector3.Zero;
+                rb.PendingAcceleration = Vector3.Zero;
+            }
+
+            if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
+            {
+                body.AngularVelocity += (Vector3)((rb.ApplyInverseInertia(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt);
+                rb.PendingTorque = Vector3.Zero;
+                rb.PendingAngularAcceleration = Vector3.Zero;
+            }
+
+            if (body.IsActive && body.MotionType == MotionType.Dynamic)
+            {
+                if (rb.Drag > 0f)
+                {
+                    body.Velocity *= 1f / (1f + (rb.Drag * dt));
+                }
+
+                if (rb.AngularDrag > 0f)
+                {
+                    body.AngularVelocity *= 1f / (1f + (rb.AngularDrag * dt));
+                }
+            }
+
+            rb.VelocityBeforeStep = body.Velocity;
+        }
+
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            if (t.Version != c.PoseVersion && c.Body is not null)
+            {
+                c.Body.Position = t.Position;
+                c.Body.Orientation = t.Rotation;
+                c.PoseVersion = t.Version;
+            }
+        }
+    }
+
+    private static void MoveTowardsTarget(Rigidbody rb, Jitter2.Dynamics.RigidBody body, float dt)
+    {
+        rb.HasMoveTarget = false;
+        var rotation = rb.MoveTargetRotation;
+        var centre = rb.MoveTargetPosition + Vector3.Transform(rb.ComLocal, rotation);
+        if (body.MotionType != MotionType.Kinematic)
+        {
+            body.Position = centre;
+            body.Orientation = rotation;
+            return;
+        }
+
+        // A kinematic body sweeps to its target so that what it meets is pushed, then stops.
+        body.Velocity = (centre - (Vector3)body.Position) / dt;
+        var delta = rotation * Quaternion.Inverse(body.Orientation);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - (delta.W * delta.W)));
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        body.AngularVelocity = sinHalf > 1e-6f
+            ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt)
+            : Vector3.Zero;
+        rb.StopAfterStep = true;
+    }
+
+    /// <summary>After the step: transforms take the bodies' poses.</summary>
+    private void PullPoses()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.StopAfterStep)
+            {
+                rb.StopAfterStep = false;
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+
+            if (!body.IsActive && rb.PoseVersion == rb.Transform.Version)
+            {
+                continue;
+            }
+
+            var w = (Vector3)body.AngularVelocity;
+            var limit = rb.MaxAngularVelocity;
+            if (w.LengthSquared() > limit * limit)
+            {
+                body.AngularVelocity = w * (limit / w.Length());
+            }
+
+            var rotation = (Quaternion)body.Orientation;
+            var t = rb.Transform;
+            t.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.ComLocal, rotation), rotation);
+            rb.PoseVersion = t.Version;
+        }
+    }
+}

@@ -1,0 +1,592 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cartload.Engine.Physics;
+
+/// <summary>
+/// The physics world of the host: one Jitter2 world stepped once per fixed step, after every
+/// physics-step callback, single-threaded, in substeps of at most <see cref="MaxSubstep"/> seconds.
+/// Colliders and bodies join it when enabled and leave it when disabled or destroyed; contact
+/// callbacks follow each step in a fixed order (by the colliders' creation order).
+/// </summary>
+public sealed partial class PhysicsWorld : IHostSystem
+{
+    /// <summary>Longest substep, seconds.</summary>
+    public const float MaxSubstep = 0.01f;
+
+    private static PhysicsWorld? _current;
+
+    private readonly World _world = new();
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _statics = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly uint[] _layerCollides = new uint[32];
+
+    private PhysicsWorld()
+    {
+        Array.Fill(_layerCollides, uint.MaxValue);
+        _edgeFilter = _world.NarrowPhaseFilter;
+        _world.NarrowPhaseFilter = new NarrowFilter(this);
+        _world.BroadPhaseFilter = new BroadFilter(this);
+        _world.PreSubStep += _onPreSubStep = OnPreSubStep;
+        _rayPre = RayPreFilter;
+    }
+
+    /// <summary>The host's world, made and added to the frame on first use; a host reset drops it.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            if (_current is null)
+            {
+                _current = new PhysicsWorld();
+                Host.AddSystem(_current);
+            }
+
+            return _current;
+        }
+    }
+
+    /// <summary>The world if one was made since the last reset.</summary>
+    internal static PhysicsWorld? Existing => _current;
+
+    /// <summary>Gravity, m/s², default (0, -9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Bodies in the library's world (moving bodies and one per static collider).</summary>
+    public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>The library's world, for tools that measure it.</summary>
+    internal World Native => _world;
+
+    void IHostSystem.FixedStep(float dt) => Step(dt);
+
+    void IHostSystem.Reset()
+    {
+        foreach (var rb in _bodies)
+        {
+            rb.Body = null;
+            rb.World = null;
+            rb.Colliders.Clear();
+            rb.Wheels.Clear();
+        }
+
+        foreach (var c in _statics)
+        {
+            c.Body = null;
+            c.World = null;
+        }
+
+        foreach (var c in _shapeOwners.Values)
+        {
+            c.World = null;
+            c.Body = null;
+        }
+
+        _bodies.Clear();
+        _statics.Clear();
+        _shapeOwners.Clear();
+        _pairs.Clear();
+        _world.Clear();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            _layerCollides[a] &= ~(1u << b);
+            _layerCollides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _layerCollides[a] |= 1u << b;
+            _layerCollides[b] |= 1u << a;
+        }
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layerCollides[a] & (1u << b)) == 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerCollides[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, "A layer is 0-31.");
+        }
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.World is not null)
+        {
+            return;
+        }
+
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        rb.Body = body;
+        rb.World = this;
+        _bodies.Add(rb);
+
+        // Colliders already in the world below this body (enabled before it) move onto it.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (c.World == this && c.Owner != rb && FindOwner(c) == rb)
+            {
+                DetachCollider(c);
+                c.World = this;
+                AttachToBody(c, rb, rebuild: false);
+            }
+        }
+
+        BuildBody(rb);
+        rb.TakeStoredVelocities(body);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.World != this || rb.Body is null)
+        {
+            return;
+        }
+
+        rb.KeepVelocities(rb.Body);
+        var colliders = rb.Colliders.ToArray();
+        foreach (var c in colliders)
+        {
+            DropPairsOf(c);
+            UnmapShapes(c);
+            c.World = null;
+            c.Owner = null;
+            c.Body = null;
+        }
+
+        rb.Colliders.Clear();
+        rb.Wheels.Clear();
+        _world.Remove(rb.Body);
+        _bodies.Remove(rb);
+        rb.Body = null;
+        rb.World = null;
+        rb.PoseVersion = int.MinValue;
+
+        // Only the body went (its object is still active): its colliders stay, on whatever is above or as static.
+        if (rb.GameObject.ActiveInHierarchy && !rb.IsDestroyed)
+        {
+            foreach (var c in colliders)
+            {
+                if (c.IsActiveAndEnabled && !c.IsDestroyed)
+                {
+                    AddCollider(c);
+                }
+            }
+        }
+    }
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        if (rb.World == this)
+        {
+            ApplyMass(rb);
+        }
+    }
+
+    internal void RefreshMotion(Rigidbody rb)
+    {
+        if (rb.Body is not null)
+        {
+            rb.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!rb.IsKinematic)
+            {
+                ApplyMass(rb);
+            }
+
+            rb.Body.SetActivationState(true);
+        }
+    }
+
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb.World == this)
+        {
+            BuildBody(rb);
+        }
+    }
+
+    /// <summary>Moves the body to its transform's pose now (a script set the pose).</summary>
+    internal void PullPose(Rigidbody rb)
+    {
+        if (rb.Body is null)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        var rotation = t.Rotation;
+        rb.Body.Position = t.Position + Vector3.Transform(rb.ComLocal, rotation);
+        rb.Body.Orientation = rotation;
+        rb.Body.SetActivationState(true);
+        rb.PoseVersion = t.Version;
+    }
+
+    private Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody rb && rb.World == this)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes every shape of the body's colliders again, around the centre of mass, and sets mass and material.</summary>
+    private void BuildBody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        foreach (var c in rb.Colliders)
+        {
+            UnmapShapes(c);
+        }
+
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var frame = BodyFrame(rb.Transform);
+        Matrix4x4.Invert(frame, out var toFrame);
+        rb.ComLocal = rb.CenterOfMassOverride ?? SolidCentre(rb, toFrame);
+        var toCom = toFrame * Matrix4x4.CreateTranslation(-rb.ComLocal);
+
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.HasShape)
+            {
+                continue;
+            }
+
+            _shapeScratch.Clear();
+            c.CreateShapes(_shapeScratch, c.Transform.LocalToWorld * toCom, solidBody: !c.IsTrigger);
+            AddShapes(c, body);
+        }
+
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        ApplyMass(rb);
+        ApplyMaterial(rb);
+        PullPose(rb);
+    }
+
+    private Vector3 SolidCentre(Rigidbody rb, Matrix4x4 toFrame)
+    {
+        var sum = Vector3.Zero;
+        var total = 0f;
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.HasShape || c.IsTrigger)
+            {
+                continue;
+            }
+
+            _shapeScratch.Clear();
+            c.CreateShapes(_shapeScratch, c.Transform.LocalToWorld * toFrame, solidBody: true);
+            foreach (var shape in _shapeScratch)
+            {
+                shape.CalculateMassInertia(out _, out var com, out var mass);
+                sum += (Vector3)com * mass;
+                total += mass;
+            }
+        }
+
+        return total > 1e-9f ? sum / total : Vector3.Zero;
+    }
+
+    /// <summary>Inertia from the solid shapes (triggers weigh nothing), scaled to the body's mass.</summary>
+    private static void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic)
+        {
+            return;
+        }
+
+        float m11 = 0, m12 = 0, m13 = 0, m22 = 0, m23 = 0, m33 = 0, total = 0;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger)
+            {
+                continue;
+            }
+
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateMassInertia(out var inertia, out _, out var mass);
+                m11 += inertia.M11;
+                m12 += inertia.M12;
+                m13 += inertia.M13;
+                m22 += inertia.M22;
+                m23 += inertia.M23;
+                m33 += inertia.M33;
+                total += mass;
+            }
+        }
+
+        var mass1 = rb.Mass;
+        if (total < 1e-9f)
+        {
+            // No solid shape: a solid ball of half a metre.
+            var i = 0.1f * mass1;
+            body.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), mass1);
+            return;
+        }
+
+        var k = mass1 / total;
+        body.SetMassInertia(new JSymmetricMatrix(m11 * k, m12 * k, m13 * k, m22 * k, m23 * k, m33 * k), mass1);
+    }
+
+    private static void ApplyMaterial(Rigidbody rb)
+    {
+        var friction = 0f;
+        var bounce = 0f;
+        var any = false;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger || !c.HasShape)
+            {
+                continue;
+            }
+
+            friction = any ? MathF.Max(friction, c.Friction) : c.Friction;
+            bounce = any ? MathF.Max(bounce, c.Bounciness) : c.Bounciness;
+            any = true;
+        }
+
+        if (any)
+        {
+            rb.Body!.Friction = friction;
+            rb.Body.Restitution = bounce;
+        }
+    }
+
+    /// <summary>The object's position and rotation without its scale: the frame a body moves.</summary>
+    private static Matrix4x4 BodyFrame(Transform t) =>
+        Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World is not null)
+        {
+            return;
+        }
+
+        c.World = this;
+        var owner = FindOwner(c);
+        if (owner is not null)
+        {
+            AttachToBody(c, owner, rebuild: true);
+        }
+        else
+        {
+            AttachStatic(c);
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        DetachCollider(c);
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        if (c.Owner is not null)
+        {
+            BuildBody(c.Owner);
+        }
+        else
+        {
+            DetachCollider(c);
+            c.World = this;
+            AttachStatic(c);
+        }
+    }
+
+    internal void RefreshMaterial(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        if (c.Owner is not null)
+        {
+            ApplyMaterial(c.Owner);
+        }
+        else if (c.Body is not null)
+        {
+            c.Body.Friction = c.Friction;
+            c.Body.Restitution = c.Bounciness;
+        }
+    }
+
+    /// <summary>A collider's object changed layer: its shapes go through the broad phase again.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { World: not null } c && c.World == this)
+            {
+                RebuildCollider(c);
+            }
+        }
+    }
+
+    private void AttachToBody(Collider c, Rigidbody rb, bool rebuild)
+    {
+        c.Owner = rb;
+        c.Body = rb.Body;
+        rb.Colliders.Add(c);
+        if (c is WheelCollider w)
+        {
+            rb.Wheels.Add(w);
+            return;
+        }
+
+        if (rebuild)
+        {
+            BuildBody(rb);
+        }
+    }
+
+    private void AttachStatic(Collider c)
+    {
+        c.Owner = null;
+        if (!c.HasShape)
+        {
+            c.Body = null;
+            return;
+        }
+
+        var t = c.Transform;
+        var frame = BodyFrame(t);
+        Matrix4x4.Invert(frame, out var toFrame);
+        _shapeScratch.Clear();
+        c.CreateShapes(_shapeScratch, t.LocalToWorld * toFrame, solidBody: false);
+
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        c.Body = body;
+        c.PoseVersion = t.Version;
+        AddShapes(c, body);
+        _statics.Add(c);
+    }
+
+    private void AddShapes(Collider c, JBody body)
+    {
+        foreach (var shape in _shapeScratch)
+        {
+            c.Shapes.Add(shape);
+            _shapeOwners[shape.ShapeId] = c;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private void UnmapShapes(Collider c)
+    {
+        foreach (var shape in c.Shapes)
+        {
+            _shapeOwners.Remove(shape.ShapeId);
+        }
+
+        c.Shapes.Clear();
+    }
+
+    /// <summary>Takes a collider out of the world now: its contacts end without callbacks.</summary>
+    private void DetachCollider(Collider c)
+    {
+        DropPairsOf(c);
+        var owner = c.Owner;
+        if (owner is not null)
+        {
+            owner.Colliders.Remove(c);
+            if (c is WheelCollider w)
+            {
+                owner.Wheels.Remove(w);
+            }
+            else if (owner.Body is not null)
+            {
+                c.World = null;
+                BuildBody(owner);
+            }
+
+            UnmapShapes(c);
+        }
+        else
+        {
+            UnmapShapes(c);
+            if (c.Body is not null)
+            {
+                _world.Remove(c.Body);
+                _statics.Remove(c);
+            }
+        }
+
+        c.World = null;
+        c.Owner = null;
+        c.Body = null;
+        c.PoseVersion = int.MinValue;
+    }
+
+    internal Collider? ColliderOf(RigidBodyShape shape) =>
+        _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+
+    internal Collider? ColliderOf(ulong shapeId) =>
+        _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+}
