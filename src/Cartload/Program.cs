@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Cartload.Autoplay;
 using Cartload.Bench;
 using Cartload.Engine.Core;
 using Cartload.Engine.Storage;
@@ -24,12 +25,15 @@ public static class Program
         };
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev)));
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame or engine" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine");
+        root.Add(AutoplayCommand.Create());
+
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
             "engine" => EngineBench.Run(args),
+            "level" => LevelBench.Run(args),
             var other => NotYet(other ?? ""),
         });
         root.Add(bench);
@@ -42,7 +46,7 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
             }
 
-            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine");
+            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
             Console.Error.WriteLine("Run 'cartload --help' for the options.");
             return UsageError;
         }

@@ -45,7 +45,8 @@ public sealed class Antilock : Behaviour
         var remaining = TIME_ENABLE_ANTILOCK;
         while (true)
         {
-            remaining -= Time.DeltaTime;
+            // Frame time, not the fixed step: the first pass runs inside the physics step's contact callback.
+            remaining -= Time.FrameDeltaTime;
             if (remaining <= 0f)
             {
                 AddForcePlayer(player);
