@@ -79,7 +79,7 @@ public sealed class CartSet
         var side = MeshFactory.Box(new Vector3(Wall, s.TankHeight, s.TankLength + (2f * Wall)));
         Parts.Visual(bodyVisuals, "Side Walls", Parts.Paint("side walls", Parts.Piece(side, new Vector3(-halfW - (Wall / 2f), 0f, 0f), s.Colour), Parts.Piece(side, new Vector3(halfW + (Wall / 2f), 0f, 0f), s.Colour)), paint, new Vector3(0f, wallY, tankZ));
         Parts.Visual(bodyVisuals, "Back Wall", MeshFactory.Box(new Vector3(s.TankWidth, s.TankHeight, Wall), s.Colour), paint, new Vector3(0f, wallY, tankZ - halfL - (Wall / 2f)));
-        Parts.Visual(bodyVisuals, "Tank Wall", MeshFactory.Box(1f, s.Colour), paint, new Vector3(0f, wallY, tankZ + halfL + (Wall / 2f)), Parts.Yaw(90f), new Vector3(Wall, s.TankHeight, s.TankWidth));
+        Parts.Visual(bodyVisuals, "Tank Wall", MeshFactory.Box(Vector3.One, s.Colour), paint, new Vector3(0f, wallY, tankZ + halfL + (Wall / 2f)), Parts.Yaw(90f), new Vector3(Wall, s.TankHeight, s.TankWidth));
         var cab = Parts.Paint("cab", Parts.Piece(MeshFactory.Box(new Vector3(outerW - 0.1f, 0.9f, cabLength), s.Colour), Vector3.Zero, s.Colour), Parts.Piece(MeshFactory.Box(new Vector3(outerW - 0.2f, 0.32f, cabLength + 0.02f)), new Vector3(0f, 0.2f, 0.02f), Palette.Window), Parts.Piece(MeshFactory.Box(new Vector3(outerW, 0.08f, cabLength + 0.1f)), new Vector3(0f, 0.47f, 0f), Palette.Chrome), Parts.Piece(MeshFactory.Sphere(0.09f, 4, 8), new Vector3(-(outerW / 2f) + 0.2f, -0.15f, (cabLength / 2f) + 0.01f), Palette.Warning), Parts.Piece(MeshFactory.Sphere(0.09f, 4, 8), new Vector3((outerW / 2f) - 0.2f, -0.15f, (cabLength / 2f) + 0.01f), Palette.Warning));
         Parts.Visual(bodyVisuals, "Cab", cab, paint, new Vector3(0f, 0.45f, cabZ));
 

@@ -88,6 +88,17 @@ public static class LevelTemplateBuilder
                 c.titleFixedObstacle = [.. groups.Select(grp => Group(grp, tiles))];
                 c.titileOffset = [.. groups.Select(grp => grp.Offset)];
             }
+            else if (r.Bonus is null)
+            {
+                // No groups and no bonus tiles: a plain first row, as an asset with the list left unset gets.
+                c.titleFixedObstacle = [];
+                c.titileOffset = [];
+            }
+            else
+            {
+                // The combined row draws from both lists; an absent one would stop the build.
+                c.titleObstacle ??= [];
+            }
 
             c.setupFinish = true;
             c.finishBefore = r.Finish.Before;
