@@ -30,17 +30,17 @@ public sealed class CargoSet
 
     public CargoSet()
     {
-        var crate = Piece("crate", new Vector3(0.42f), 2f, 0.7f, 0f, Parts.Paint("crate", Parts.Piece(MeshFactory.Box(0.42f), Vector3.Zero, Palette.Crate), Parts.Piece(MeshFactory.Box(new Vector3(0.44f, 0.08f, 0.44f)), Vector3.Zero, Palette.CrateBand)), maxUp: 2.2f);
-        var brick = Piece("brick", new Vector3(0.5f, 0.24f, 0.32f), 4f, 0.8f, 0f, MeshFactory.Box(new Vector3(0.5f, 0.24f, 0.32f), Palette.Brick), maxUp: 2f);
+        var crate = Piece("crate", new Vector3(0.42f), 2f, 0.5f, 0.3f, Parts.Paint("crate", Parts.Piece(MeshFactory.Box(0.42f), Vector3.Zero, Palette.Crate), Parts.Piece(MeshFactory.Box(new Vector3(0.44f, 0.08f, 0.44f)), Vector3.Zero, Palette.CrateBand)), maxUp: 5f);
+        var brick = Piece("brick", new Vector3(0.5f, 0.24f, 0.32f), 4f, 0.6f, 0.2f, MeshFactory.Box(new Vector3(0.5f, 0.24f, 0.32f), Palette.Brick), maxUp: 4f);
         var barrel = Barrel();
-        var melon = Ball("melon", 0.24f, 1.5f, 0.45f, 0.35f, Palette.Melon, maxUp: 3f);
+        var melon = Ball("melon", 0.24f, 1.5f, 0.45f, 0.5f, Palette.Melon, maxUp: 7f);
         _kinds[Crates] = [crate];
         _kinds[Bricks] = [brick];
         _kinds[Barrels] = [barrel];
         _kinds[Melons] = [melon];
         _kinds[Mixed] = [crate, barrel, melon];
 
-        BonusPiece = Piece("bonus crate", new Vector3(0.42f), 2f, 0.7f, 0f, Parts.Paint("bonus crate", Parts.Piece(MeshFactory.Box(0.42f), Vector3.Zero, Palette.BonusCrate), Parts.Piece(MeshFactory.Box(new Vector3(0.44f, 0.08f, 0.44f)), Vector3.Zero, Palette.CrateBand)), maxUp: 2.2f);
+        BonusPiece = Piece("bonus crate", new Vector3(0.42f), 2f, 0.5f, 0.3f, Parts.Paint("bonus crate", Parts.Piece(MeshFactory.Box(0.42f), Vector3.Zero, Palette.BonusCrate), Parts.Piece(MeshFactory.Box(new Vector3(0.44f, 0.08f, 0.44f)), Vector3.Zero, Palette.CrateBand)), maxUp: 5f);
         Bomb = MakeBomb();
     }
 
@@ -101,7 +101,7 @@ public sealed class CargoSet
             c.Height = height;
             c.Friction = 0.5f;
         });
-        AddLoad(root, 2.5f);
+        AddLoad(root, 6f);
         return root;
     }
 

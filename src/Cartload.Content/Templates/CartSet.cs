@@ -105,9 +105,9 @@ public sealed class CartSet
             colliders.Add(axle.AddComponent<WheelCollider>(w =>
             {
                 w.Radius = s.WheelRadius;
-                w.SuspensionDistance = 0.3f;
-                w.Spring = s.Mass * 60f;
-                w.Damper = s.Mass * 7f;
+                w.SuspensionDistance = 0.2f;
+                w.Spring = s.Mass * 150f;
+                w.Damper = s.Mass * 3f;
                 w.TargetPosition = 0.5f;
                 w.Mass = 15f;
             }));

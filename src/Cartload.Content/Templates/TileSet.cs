@@ -29,6 +29,9 @@ public sealed class TileSet
     /// <summary>Friction of the deck; the tyres' grip is taken from it.</summary>
     public const float DeckFriction = 0.9f;
 
+    /// <summary>Height above the deck of the strip that counts spilt cargo lost.</summary>
+    public const float SpillHeight = 0.3f;
+
     private readonly Dictionary<string, GameObject> _tiles = new(StringComparer.Ordinal);
     private readonly StyleLook _look;
     private readonly Mesh _deck;
@@ -45,8 +48,8 @@ public sealed class TileSet
         Add(TileNames.Plain, Plain());
         Add(TileNames.Ramp, Ramp(TileNames.Ramp, 0.45f, 1.6f));
         Add(TileNames.Jump, Ramp(TileNames.Jump, 0.8f, 1.9f));
-        Add(TileNames.Bump, Bumps(TileNames.Bump, [0f], 0.42f, 0.2f));
-        Add(TileNames.Bumps, Bumps(TileNames.Bumps, [-0.6f, 0f, 0.6f], 0.2f, 0.1f));
+        Add(TileNames.Bump, Bumps(TileNames.Bump, [0f], 0.45f, 0.12f));
+        Add(TileNames.Bumps, Bumps(TileNames.Bumps, [-0.6f, 0f, 0.6f], 0.22f, 0.05f));
         Add(TileNames.PushPad, PushPad());
         Add(TileNames.BombPad, BombPad(cargo.Bomb));
         Add(TileNames.CargoPad, CargoPad(cargo.BonusPiece));
@@ -74,6 +77,11 @@ public sealed class TileSet
         var root = GameObject.CreateTemplate($"{Style} {name}");
         Parts.Visual(root, "Deck", hot ? _hotDeck : _deck, _look.Surface, Vector3.Zero, scale: new Vector3(1f, 1f, Length));
         Parts.Box(root, new Vector3(0f, -Thickness / 2f, 0f), new Vector3(Width, Thickness, Length), friction: DeckFriction);
+
+        // Cargo that spills onto the road is lost, as a player sees it; the tank rides well above this.
+        var spill = Parts.Child(root, "Spill", Vector3.Zero);
+        spill.Tag = GameTags.FLOOR;
+        Parts.Box(spill, new Vector3(0f, SpillHeight / 2f, 0f), new Vector3(Width, SpillHeight, Length), trigger: true);
         if (hot)
         {
             root.Layer = HazardLayer;
