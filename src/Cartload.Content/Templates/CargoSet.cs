@@ -33,7 +33,7 @@ public sealed class CargoSet
         var crate = Piece("crate", new Vector3(0.42f), 2f, 0.5f, 0.3f, Parts.Paint("crate", Parts.Piece(MeshFactory.Box(0.42f), Vector3.Zero, Palette.Crate), Parts.Piece(MeshFactory.Box(new Vector3(0.44f, 0.08f, 0.44f)), Vector3.Zero, Palette.CrateBand)), maxUp: 5f);
         var brick = Piece("brick", new Vector3(0.5f, 0.24f, 0.32f), 4f, 0.6f, 0.2f, MeshFactory.Box(new Vector3(0.5f, 0.24f, 0.32f), Palette.Brick), maxUp: 4f);
         var barrel = Barrel();
-        var melon = Ball("melon", 0.24f, 1.5f, 0.45f, 0.5f, Palette.Melon, maxUp: 7f);
+        var melon = Ball("melon", 0.24f, 1.5f, 0.45f, 0.35f, Palette.Melon, maxUp: 7f);
         _kinds[Crates] = [crate];
         _kinds[Bricks] = [brick];
         _kinds[Barrels] = [barrel];
