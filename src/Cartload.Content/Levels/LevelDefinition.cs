@@ -40,8 +40,9 @@ public sealed record PathDefinition(IReadOnlyList<System.Numerics.Vector2>? Wayp
 public sealed record GeneratorDefinition(int DistanceMin, int DistanceMax, int CountPointMin, int CountPointMax, float MinHeight, float MaxHeight);
 
 /// <summary>
-/// What the road builder lays. A list left out of the file stays absent (null), which the builder
-/// reads as "not set": no obstacle list means no random obstacle row, no fixed groups means one
+/// What the road builder lays. A list left out of the file stays absent (null): no obstacle list
+/// means no random obstacle row (a second row of plain tiles would only double the road). Without
+/// fixed groups the first row is plain, unless the file names bonus tiles: then the first row is the
 /// combined row of plain, obstacle and bonus tiles.
 /// </summary>
 public sealed record RoadDefinition(
