@@ -81,16 +81,15 @@ public static class AutoplayCommand
         try
         {
             Directory.CreateDirectory(folder);
-            PlayerStore.Use(new SqliteKeyValueStore(DataFolder.SaveFilePath(folder)));
-            var seed = options.Seed ?? Environment.TickCount;
-            GameRandom.Seed(seed);
-            Log.WriteToStandardError = false;
-            Log.AddSink(errors.Add);
-            var scene = LoadScenes(options.Sample);
-            var host = new HeadlessHost { FrameSeconds = FRAME_SECONDS };
-            var runner = new LevelRunner(host, scene) { TimeoutSeconds = options.TimeoutSeconds };
-            results = PlayAll(runner, options, policies, first, last, seed);
-            PlayerStore.Current.Flush();
+            var savePath = DataFolder.SaveFilePath(folder);
+
+            // Opened once here, so an unusable folder is reported before any run.
+            new SqliteKeyValueStore(savePath).Dispose();
+            var session = new AutoplaySession(() => new SqliteKeyValueStore(savePath), Scenes(options.Sample), errors.Add)
+            {
+                TimeoutSeconds = options.TimeoutSeconds,
+            };
+            results = PlayAll(session, options, policies, first, last, options.Seed ?? Environment.TickCount);
         }
         catch (StorageException e)
         {
@@ -135,31 +134,27 @@ public static class AutoplayCommand
         return first >= 1 && last >= first && last <= 1000;
     }
 
-    /// <summary>The start-up scene with the hub, then the level scene; returns the level scene's name.</summary>
-    private static string LoadScenes(bool sample)
+    /// <summary>The build list of every run: the shipped scenes, or the sample level's.</summary>
+    private static Func<SceneDefinition[]> Scenes(bool sample)
     {
-        if (sample)
+        if (!sample)
         {
-            var catalogue = SampleLevel.Catalogue(SampleLevel.Level(40, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 10f),
-                SampleLevel.Cart(), SampleLevel.Cargo(8), 0.5f);
-            SceneManager.SetBuildList(
-                new SceneDefinition("Loading", _ => SampleLevel.BuildHub()),
-                new SceneDefinition(GameSceneManager.NAME_CART_SCENE, _ => SampleLevel.BuildCartScene(catalogue)));
-        }
-        else
-        {
-            SceneManager.SetBuildList(GameScenes.BuildList());
+            return GameScenes.BuildList;
         }
 
-        SceneManager.LoadSceneNow(0);
-        return GameSceneManager.NAME_CART_SCENE;
+        var catalogue = SampleLevel.Catalogue(SampleLevel.Level(40, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 10f),
+            SampleLevel.Cart(), SampleLevel.Cargo(8), 0.5f);
+        return () =>
+        [
+            new SceneDefinition("Loading", _ => SampleLevel.BuildHub()),
+            new SceneDefinition(GameSceneManager.NAME_CART_SCENE, _ => SampleLevel.BuildCartScene(catalogue)),
+        ];
     }
 
-    private static List<RunResult> PlayAll(LevelRunner runner, AutoplayOptions options, ThrottlePolicy[] policies, int first, int last, int seed)
+    private static List<RunResult> PlayAll(AutoplaySession session, AutoplayOptions options, ThrottlePolicy[] policies, int first, int last, int seed)
     {
         var results = new List<RunResult>();
         var total = policies.Length * (last - first + 1) * options.Runs;
-        runner.EnsureHub();
         AnsiConsole.Progress()
             .AutoClear(true)
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
@@ -172,10 +167,8 @@ public static class AutoplayCommand
                     {
                         for (var run = 1; run <= options.Runs; run++)
                         {
-                            // Every run has its own seed, so one run can be played again on its own.
-                            GameRandom.Seed(RunSeed(seed, level, run, policy, options.Style));
                             task.Description = $"{policy.ToString().ToLowerInvariant()} level {level} run {run}";
-                            results.Add(runner.Play(level, options.Style, policy, run));
+                            results.Add(session.Play(level, options.Style, policy, run, seed));
                             task.Increment(1);
                         }
                     }
