@@ -26,7 +26,7 @@ public static class AutoplayCommand
         var policy = new Option<string>("--policy") { Description = "full, careful, idle, or all three.", DefaultValueFactory = _ => "careful" };
         policy.AcceptOnlyFromAmong("full", "careful", "idle", "all");
         var runs = new Option<int>("--runs") { Description = "Runs per level and policy.", DefaultValueFactory = _ => 5 };
-        var seed = new Option<int?>("--seed") { Description = "Seed: the same seed plays the same runs." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random draws (roads, pickups, cargo); each run is seeded from it and its level, run and policy." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: a fresh temporary folder)." };
         var timeout = new Option<float>("--timeout") { Description = "Simulated seconds a run may take before it is stopped.", DefaultValueFactory = _ => 240f };
         var sample = new Option<bool>("--sample") { Description = "Play the built-in sample level instead of the shipped levels (checks the tool itself)." };
