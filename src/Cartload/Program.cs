@@ -34,6 +34,7 @@ public static class Program
         {
             "engine" => EngineBench.Run(args),
             "level" => LevelBench.Run(args),
+            "physics" => PhysicsBench.Run(args),
             var other => NotYet(other ?? ""),
         });
         root.Add(bench);

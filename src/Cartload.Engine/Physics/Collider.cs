@@ -27,7 +27,7 @@ public abstract class Collider : Behaviour
     /// <summary>Creation order; orders contact callbacks so a run repeats.</summary>
     [NonSerialized] internal readonly int Id = Interlocked.Increment(ref _nextId);
 
-    /// <summary>A trigger reports overlaps and never pushes; default false.</summary>
+    /// <summary>A trigger reports overlaps with moving (non-kinematic) bodies and never pushes; default false.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -18,9 +18,11 @@ public sealed class Collision
     /// <summary>The other collider's body; null when it is static.</summary>
     public Rigidbody? Rigidbody { get; internal set; }
 
-    public GameObject GameObject => Collider.GameObject;
+    /// <summary>The other side's object: its body's object when it has a body, else the collider's.</summary>
+    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
 
-    public Transform Transform => Collider.Transform;
+    /// <summary>The transform of <see cref="GameObject"/>.</summary>
+    public Transform Transform => GameObject.Transform;
 
     /// <summary>Velocity of the other body relative to this one, m/s, as they were before the step.</summary>
     public Vector3 RelativeVelocity { get; internal set; }

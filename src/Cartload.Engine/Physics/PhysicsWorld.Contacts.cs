@@ -22,12 +22,15 @@ public sealed partial class PhysicsWorld
     private static readonly Action<Behaviour, Collision> CallCollisionStay = static (b, c) => b.CallCollisionStay(c);
     private static readonly Action<Behaviour, Collision> CallCollisionExit = static (b, c) => b.CallCollisionExit(c);
 
+    // Sized for a level (a cart, its cargo, the road) so that steady play never grows them.
+    private const int PairCapacity = 512;
+
     private readonly INarrowPhaseFilter? _edgeFilter;
-    private readonly Dictionary<ulong, ContactPair> _pairs = [];
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactPair> _releasing = [];
-    private readonly List<ulong> _ended = [];
-    private readonly List<(ContactPair Pair, byte Kind)> _events = [];
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(PairCapacity);
+    private readonly Stack<ContactPair> _pairPool = new(PairCapacity);
+    private readonly List<ContactPair> _releasing = new(PairCapacity);
+    private readonly List<ulong> _ended = new(PairCapacity);
+    private readonly List<(ContactPair Pair, byte Kind)> _events = new(PairCapacity);
     private int _stepIndex;
     private bool _delivering;
 
@@ -95,6 +98,13 @@ public sealed partial class PhysicsWorld
             pair.ForA.Collider = b;
             pair.ForB.Collider = a;
             _pairs[key] = pair;
+        }
+
+        else if (pair.Trigger != trigger)
+        {
+            // A collider became a trigger (or stopped being one): a fresh contact of the new kind.
+            pair.Trigger = trigger;
+            pair.IsNew = true;
         }
 
         if (pair.Seen != _stepIndex)
@@ -183,7 +193,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Compares this step's pairs with the last step's and delivers enter, stay and exit in collider order.</summary>
     private void DeliverContacts()
     {
-        GatherCollisions();
         _events.Clear();
         _ended.Clear();
         foreach (var (key, pair) in _pairs)
@@ -265,13 +274,21 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
     }
 
+    /// <summary>
+    /// To both sides, if both colliders were still in the world when the event came up: a pickup that
+    /// switches itself off in its callback ends its other events of this step, and gets no exit.
+    /// </summary>
     private static void Deliver(ContactPair pair, byte kind)
     {
+        if (Gone(pair))
+        {
+            return;
+        }
+
         if (kind is TriggerEnter or TriggerExit)
         {
             var call = kind == TriggerEnter ? CallTriggerEnter : CallTriggerExit;
-            SendSide(pair, pair.A, pair.B, call);
-            SendSide(pair, pair.B, pair.A, call);
+            SendBoth(pair, pair.B, pair.A, call);
             return;
         }
 
@@ -281,21 +298,25 @@ public sealed partial class PhysicsWorld
             CollisionStay => CallCollisionStay,
             _ => CallCollisionExit,
         };
-        SendSide(pair, pair.A, pair.ForA, send);
-        SendSide(pair, pair.B, pair.ForB, send);
+        SendBoth(pair, pair.ForA, pair.ForB, send);
     }
 
-    /// <summary>To the collider's object and, when it is another, its body's object; stops once the pair is dead.</summary>
-    private static void SendSide<TArg>(ContactPair pair, Collider side, TArg arg, Action<Behaviour, TArg> call)
+    /// <summary>Bodies are read first: a callback may take a collider out of the world.</summary>
+    private static void SendBoth<TArg>(ContactPair pair, TArg toA, TArg toB, Action<Behaviour, TArg> call)
     {
-        if (Gone(pair))
-        {
-            return;
-        }
+        var a = pair.A;
+        var b = pair.B;
+        var ownerA = a.Owner;
+        var ownerB = b.Owner;
+        SendSide(a, ownerA, toA, call);
+        SendSide(b, ownerB, toB, call);
+    }
 
-        var owner = side.Owner;
+    /// <summary>To the collider's object and, when it is another, its body's object.</summary>
+    private static void SendSide<TArg>(Collider side, Rigidbody? owner, TArg arg, Action<Behaviour, TArg> call)
+    {
         Host.SendToBehaviours(side.GameObject, arg, call);
-        if (owner is not null && owner.GameObject != side.GameObject && !Gone(pair))
+        if (owner is not null && owner.GameObject != side.GameObject)
         {
             Host.SendToBehaviours(owner.GameObject, arg, call);
         }

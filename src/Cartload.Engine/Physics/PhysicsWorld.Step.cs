@@ -5,7 +5,7 @@ namespace Cartload.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private float _stepDt;
+
 
     /// <summary>Steps the world by <paramref name="dt"/> seconds, then delivers the contact callbacks.</summary>
     internal void Step(float dt)
@@ -15,13 +15,13 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _stepDt = dt;
         PushPoses(dt);
         PrepareWheels();
         _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
         _stepIndex++;
         _world.Step(dt, false);
         PullPoses();
+        GatherCollisions();
         DeliverContacts();
     }
 

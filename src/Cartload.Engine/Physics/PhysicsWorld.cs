@@ -64,8 +64,8 @@ public sealed partial class PhysicsWorld : IHostSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>Bodies in the library's world (moving bodies and one per static collider).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Bodies in the library's world: one per rigid body and one per static collider.</summary>
+    public int BodyCount => _world.RigidBodies.Count - 1;
 
     /// <summary>The library's world, for tools that measure it.</summary>
     internal World Native => _world;
@@ -76,22 +76,21 @@ public sealed partial class PhysicsWorld : IHostSystem
     {
         foreach (var rb in _bodies)
         {
+            foreach (var c in rb.Colliders)
+            {
+                Forget(c);
+            }
+
             rb.Body = null;
             rb.World = null;
             rb.Colliders.Clear();
             rb.Wheels.Clear();
+            rb.WheelStates.Clear();
         }
 
         foreach (var c in _statics)
         {
-            c.Body = null;
-            c.World = null;
-        }
-
-        foreach (var c in _shapeOwners.Values)
-        {
-            c.World = null;
-            c.Body = null;
+            Forget(c);
         }
 
         _bodies.Clear();
@@ -102,6 +101,14 @@ public sealed partial class PhysicsWorld : IHostSystem
         if (_current == this)
         {
             _current = null;
+        }
+
+        static void Forget(Collider c)
+        {
+            c.World = null;
+            c.Owner = null;
+            c.Body = null;
+            c.Shapes.Clear();
         }
     }
 
@@ -189,6 +196,7 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         rb.Colliders.Clear();
         rb.Wheels.Clear();
+        rb.WheelStates.Clear();
         _world.Remove(rb.Body);
         _bodies.Remove(rb);
         rb.Body = null;
@@ -238,7 +246,11 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
     }
 
-    /// <summary>Moves the body to its transform's pose now (a script set the pose).</summary>
+    /// <summary>
+    /// Moves the body to its transform's pose now (a script set the pose). A pose within a tenth of a
+    /// millimetre and a hundredth of a degree is left alone: moving a body drops its contacts' warm
+    /// start, and scripts that pin a pose every step (the cart's heading) would shake its cargo.
+    /// </summary>
     internal void PullPose(Rigidbody rb)
     {
         if (rb.Body is null)
@@ -247,11 +259,21 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
 
         var t = rb.Transform;
-        var rotation = t.Rotation;
-        rb.Body.Position = t.Position + Vector3.Transform(rb.ComLocal, rotation);
-        rb.Body.Orientation = rotation;
-        rb.Body.SetActivationState(true);
         rb.PoseVersion = t.Version;
+        var rotation = t.Rotation;
+        var centre = t.Position + Vector3.Transform(rb.ComLocal, rotation);
+        var body = rb.Body;
+        var moved = Vector3.DistanceSquared(centre, body.Position) > 1e-8f;
+        var delta = rotation * Quaternion.Conjugate(body.Orientation);
+        var turned = new Vector3(delta.X, delta.Y, delta.Z).LengthSquared() > 1e-8f;
+        if (!moved && !turned)
+        {
+            return;
+        }
+
+        body.Position = centre;
+        body.Orientation = rotation;
+        body.SetActivationState(true);
     }
 
     private Rigidbody? FindOwner(Collider c)
@@ -491,6 +513,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         if (c is WheelCollider w)
         {
             rb.Wheels.Add(w);
+            rb.WheelStates.Add(w.State);
             return;
         }
 
@@ -503,6 +526,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     private void AttachStatic(Collider c)
     {
         c.Owner = null;
+        _statics.Add(c);
         if (!c.HasShape)
         {
             c.Body = null;
@@ -525,7 +549,6 @@ public sealed partial class PhysicsWorld : IHostSystem
         c.Body = body;
         c.PoseVersion = t.Version;
         AddShapes(c, body);
-        _statics.Add(c);
     }
 
     private void AddShapes(Collider c, JBody body)
@@ -559,6 +582,7 @@ public sealed partial class PhysicsWorld : IHostSystem
             if (c is WheelCollider w)
             {
                 owner.Wheels.Remove(w);
+                owner.WheelStates.Remove(w.State);
             }
             else if (owner.Body is not null)
             {
@@ -571,10 +595,10 @@ public sealed partial class PhysicsWorld : IHostSystem
         else
         {
             UnmapShapes(c);
+            _statics.Remove(c);
             if (c.Body is not null)
             {
                 _world.Remove(c.Body);
-                _statics.Remove(c);
             }
         }
 

@@ -28,6 +28,7 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal Vector3 ComLocal;
     [NonSerialized] internal readonly List<Collider> Colliders = [];
     [NonSerialized] internal readonly List<WheelCollider> Wheels = [];
+    [NonSerialized] internal readonly List<WheelState> WheelStates = [];
     [NonSerialized] internal Vector3 VelocityBeforeStep;
     [NonSerialized] internal Vector3 PendingForce;
     [NonSerialized] internal Vector3 PendingAcceleration;

@@ -4,25 +4,31 @@ using Jitter2.Collision.Shapes;
 namespace Cartload.Engine.Physics;
 
 /// <summary>
-/// A wheel on the body above it: never a shape, but a ray cast down the body's up axis each substep.
+/// A wheel on the body above it: never a shape, but a ray cast down the wheel's up axis every substep
+/// (layers as the collision matrix says for the wheel's object; triggers and its own body are skipped).
+/// Its transform is the mount: keep it apart from a visual that moves with the suspension.
 /// <para>
 /// Suspension: the ray starts at <see cref="Center"/> (the top of the travel) and reaches
-/// <see cref="SuspensionDistance"/> + <see cref="Radius"/>. The wheel centre sits where the ground
+/// <see cref="SuspensionDistance"/> + <see cref="Radius"/>; the wheel centre sits where the ground
 /// stops it, at most <see cref="SuspensionDistance"/> down. With compression c (0 fully out,
 /// SuspensionDistance fully in) the load is Spring x (c - TargetPosition x SuspensionDistance) +
-/// Damper x dc/dt, never below 0, pushed up the body's axis at the contact.
+/// Damper x dc/dt, never below 0, pushed up the wheel's axis at the contact. The damper is capped at
+/// what the body can take in one substep, so a light body does not shake.
 /// </para>
 /// <para>
 /// Tyre: forward is the wheel object's forward (+z) turned by <see cref="SteerAngle"/> about its up,
-/// laid on the ground. Grip is load x friction x stiffness, where friction is the larger of this
-/// collider's and the ground collider's <see cref="Collider.Friction"/>. Motor torque pushes at the
-/// contact with torque / radius; brake torque stops the contact's forward motion with at most
-/// torque / radius (so it holds a body on a slope it can hold); sideways the contact's sliding is
-/// taken out. Each direction's force is limited by its grip; what grip cannot take out is the slip.
+/// laid on the ground; a cart turned 90 degrees about y drives along +x. Grip is load x friction x
+/// stiffness, where friction is the larger of this collider's and the ground's
+/// <see cref="Collider.Friction"/>. Motor torque pushes with torque / radius; brake torque takes out
+/// the contact's forward motion with at most torque / radius, so it stops the body and holds it on
+/// any slope its grip holds; sideways the contact's sliding is taken out. Each direction is limited
+/// by its grip (what grip cannot give is the slip of <see cref="WheelHit"/>). The wheels of a body are
+/// solved together in a few passes per substep, with gravity's pull of that substep included.
 /// </para>
 /// <para>
-/// Spin: on the ground the wheel rolls with the contact, rpm = v / (2 pi r) x 60; in the air motor
-/// and brake torque turn a wheel of <see cref="Mass"/> (a disc), so a braked wheel stops.
+/// Spin: on the ground the wheel rolls with its contact, rpm = v / (2 pi r) x 60; in the air motor
+/// and brake torque turn a disc of <see cref="Mass"/>, so a braked wheel stops. A resting, braked
+/// body may sleep; motor torque wakes it.
 /// </para>
 /// </summary>
 public sealed class WheelCollider : Collider
@@ -30,28 +36,7 @@ public sealed class WheelCollider : Collider
     private float _radius = 0.5f;
     private float _suspensionDistance = 0.3f;
 
-    [NonSerialized] internal Vector3 MountOnBody;
-    [NonSerialized] internal Vector3 UpOnBody;
-    [NonSerialized] internal Vector3 ForwardOnBody;
-    [NonSerialized] internal float Drop;
-    [NonSerialized] internal float SpinAngle;
-    [NonSerialized] internal float AngularSpeed;
-    [NonSerialized] internal bool Grounded;
-    [NonSerialized] internal WheelHit Hit;
-    [NonSerialized] internal Jitter2.Dynamics.RigidBody? GroundBody;
-    [NonSerialized] internal Vector3 ContactForward;
-    [NonSerialized] internal Vector3 ContactSide;
-    [NonSerialized] internal float MassForward;
-    [NonSerialized] internal float MassSide;
-    [NonSerialized] internal float GripForward;
-    [NonSerialized] internal float GripSide;
-    [NonSerialized] internal float Drive;
-    [NonSerialized] internal float BrakeLimit;
-    [NonSerialized] internal float ForwardImpulse;
-    [NonSerialized] internal float BrakeImpulse;
-    [NonSerialized] internal float SideImpulse;
-    [NonSerialized] internal float SlipForward;
-    [NonSerialized] internal float SlipSide;
+    [NonSerialized] internal readonly WheelState State = new();
 
     /// <summary>Top of the suspension travel in the object's space; default zero.</summary>
     public Vector3 Center { get; set; }
@@ -98,18 +83,18 @@ public sealed class WheelCollider : Collider
     public WheelFrictionCurve SidewaysFriction { get; set; } = new(1f);
 
     /// <summary>Spin, revolutions per minute; positive when rolling forward.</summary>
-    public float Rpm => AngularSpeed * 60f / (2f * MathF.PI);
+    public float Rpm => State.AngularSpeed * 60f / (2f * MathF.PI);
 
     /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
-    public bool IsGrounded => Grounded;
+    public bool IsGrounded => State.Grounded;
 
     internal override bool HasShape => false;
 
     /// <summary>The ground contact of the last physics step; false (and a default hit) in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = Grounded ? Hit : default;
-        return Grounded;
+        hit = State.Grounded ? State.Hit : default;
+        return State.Grounded;
     }
 
     /// <summary>World pose of the wheel: its centre on the suspension, turned by steering and spin.</summary>
@@ -119,9 +104,9 @@ public sealed class WheelCollider : Collider
         var bodyRotation = body is not null ? body.Rotation : Transform.Rotation;
         var top = Transform.TransformPoint(Center);
         var up = Vector3.Transform(Vector3.UnitY, bodyRotation);
-        pos = top - (up * (body is null ? _suspensionDistance : Drop));
+        pos = top - (up * (body is null ? _suspensionDistance : State.Drop));
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
-        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, State.SpinAngle);
         rot = Transform.Rotation * steer * spin;
     }
 

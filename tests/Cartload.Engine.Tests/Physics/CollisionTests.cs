@@ -53,6 +53,26 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_body_with_its_collider_on_a_child_is_reported_as_the_body_to_both_objects()
+    {
+        var ground = World.Ground();
+        var groundLog = World.Log(ground.GameObject, "ground", _journal);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0f, 1f, 0f);
+        crate.AddComponent<Rigidbody>();
+        var shape = new GameObject("crateShape", crate.Transform);
+        shape.AddComponent<BoxCollider>();
+        World.Log(crate, "crate", _journal);
+        World.Log(shape, "shape", _journal);
+
+        Assert.True(_host.StepUntil(() => _journal.Count > 0, maxFrames: 120), "the crate never landed");
+
+        Assert.Equal(["ground:CollisionEnter:crate", "shape:CollisionEnter:ground", "crate:CollisionEnter:ground"], _journal);
+        Assert.Equal("crateShape", groundLog.LastCollision!.Collider.Name);
+        Assert.Same(crate.GetComponent<Rigidbody>(), groundLog.LastCollision.Rigidbody);
+    }
+
+    [Fact]
     public void Layers_the_matrix_separates_pass_through_each_other()
     {
         var ground = World.Ground();
@@ -70,6 +90,22 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_box_moved_to_a_separated_layer_while_resting_falls_through()
+    {
+        var ground = World.Ground();
+        ground.GameObject.Layer = 8;
+        Phys.IgnoreLayerCollision(8, 9);
+        var box = World.Box("box", new Vector3(0f, 0.5f, 0f));
+        _host.StepSeconds(1f);
+        Assert.Equal(0.5f, box.Position.Y, 0.02f);
+
+        box.GameObject.Layer = 9;
+        _host.StepSeconds(1f);
+
+        Assert.True(box.Position.Y < -2f, $"the box stayed at {box.Position.Y}");
+    }
+
+    [Fact]
     public void A_contact_with_a_hazard_layer_is_reported_with_the_layer()
     {
         var hazard = World.Ground(name: "spikes");
@@ -83,37 +119,63 @@ public sealed class CollisionTests : IDisposable
         Assert.Equal(12, log.LastCollision!.GameObject.Layer);
     }
 
-    [Fact]
-    public void A_fast_small_cube_does_not_pass_through_a_thin_tile()
+    [Theory]
+    [InlineData(0.3f, 30f, 0.2f)]
+    [InlineData(0.1f, 50f, 0.05f)]
+    public void A_fast_small_cube_with_continuous_collision_does_not_pass_through_a_thin_tile(float cubeSize, float speed, float thickness)
     {
         var tile = new GameObject("tile");
         tile.Transform.Position = new Vector3(5f, 0f, 0f);
-        tile.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 3f, 3f);
-        var cube = World.Box("cube", Vector3.Zero, size: 0.3f);
+        tile.AddComponent<BoxCollider>().Size = new Vector3(thickness, 3f, 3f);
+        var cube = World.Box("cube", Vector3.Zero, size: cubeSize);
         cube.UseGravity = false;
         cube.ContinuousCollision = true;
-        cube.Velocity = new Vector3(30f, 0f, 0f);
+        cube.Velocity = new Vector3(speed, 0f, 0f);
 
         _host.StepSeconds(1f);
 
-        Assert.True(cube.Position.X < 4.9f, $"the cube got to x = {cube.Position.X}");
+        Assert.True(cube.Position.X < 5f - (thickness / 2f), $"the cube got to x = {cube.Position.X}");
     }
 
-    [Fact]
-    public void A_destroyed_body_leaves_the_world_without_exit_calls()
+    public enum Removal
+    {
+        DestroyObject,
+        DeactivateObject,
+        DisableCollider,
+    }
+
+    [Theory]
+    [InlineData(Removal.DestroyObject)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DisableCollider)]
+    public void A_removed_box_leaves_the_world_at_once_without_exit_calls(Removal how)
     {
         var ground = World.Ground();
         World.Log(ground.GameObject, "ground", _journal);
         var box = World.Box("box", new Vector3(0f, 0.6f, 0f));
+        var other = World.Box("other", new Vector3(0f, 3f, 0f));
         _host.StepSeconds(0.5f);
         var before = PhysicsWorld.Current.BodyCount;
-
-        EngineObject.Destroy(box.GameObject);
-        _host.StepFrame();
         _journal.Clear();
-        _host.StepSeconds(0.5f);
 
-        Assert.Equal(before - 1, PhysicsWorld.Current.BodyCount);
-        Assert.Empty(_journal);
+        switch (how)
+        {
+            case Removal.DestroyObject:
+                EngineObject.DestroyImmediate(box.GameObject);
+                break;
+            case Removal.DeactivateObject:
+                box.GameObject.SetActive(false);
+                break;
+            case Removal.DisableCollider:
+                box.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+        }
+
+        Assert.Equal(how == Removal.DisableCollider ? before : before - 1, PhysicsWorld.Current.BodyCount);
+        _host.StepSeconds(1f);
+
+        // The box above falls to the ground through where the removed one was.
+        Assert.Equal(["ground:CollisionEnter:other", "ground:CollisionStay:other"], _journal.Distinct());
+        Assert.InRange(other.Position.Y, 0.48f, 0.51f);
     }
 }

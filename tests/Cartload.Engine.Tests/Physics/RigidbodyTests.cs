@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
+using Phys = Cartload.Engine.Physics.Physics;
 
 namespace Cartload.Engine.Tests.Physics;
 
@@ -94,5 +95,56 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(3f, pusher.Position.X, 0.01f);
         Assert.Equal(0.6f, pusher.Position.Y, 1e-3f);
         Assert.True(box.Position.X > 3.5f, $"box at {box.Position.X}");
+    }
+
+    [Fact]
+    public void A_collider_whose_body_is_removed_stays_as_static_ground()
+    {
+        World.Ground();
+        var slab = World.Box("slab", new Vector3(0f, 0.5f, 0f), size: 1f);
+        _stepper.StepFrames(5);
+        EngineObject.DestroyImmediate(slab);
+        var box = World.Box("box", new Vector3(0f, 2f, 0f));
+        slab.Transform.Position = new Vector3(0f, 0.5f, 0f);
+
+        _stepper.StepFrames(100);
+
+        Assert.Null(slab.GameObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(box.Position.Y, 1.48f, 1.51f);
+    }
+
+    [Fact]
+    public void A_body_put_to_sleep_hangs_still_until_woken()
+    {
+        var box = World.Box("box", new Vector3(0f, 5f, 0f));
+        _stepper.StepFrame();
+
+        box.Sleep();
+        _stepper.StepFrames(20);
+        Assert.True(box.IsSleeping);
+        var held = box.Position.Y;
+        _stepper.StepFrames(20);
+        Assert.Equal(held, box.Position.Y);
+
+        box.WakeUp();
+        _stepper.StepFrames(20);
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Position.Y < held - 0.5f, $"still at {box.Position.Y}");
+    }
+
+    [Fact]
+    public void A_host_reset_drops_the_world_and_its_settings()
+    {
+        World.Box("box", Vector3.Zero);
+        Phys.Gravity = Vector3.Zero;
+        Phys.IgnoreLayerCollision(3, 4);
+        var first = PhysicsWorld.Current;
+
+        Host.Reset();
+
+        Assert.NotSame(first, PhysicsWorld.Current);
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Phys.Gravity);
+        Assert.False(Phys.GetIgnoreLayerCollision(3, 4));
+        Assert.Equal(0, PhysicsWorld.Current.BodyCount);
     }
 }

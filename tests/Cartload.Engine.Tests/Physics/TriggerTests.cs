@@ -68,8 +68,8 @@ public sealed class TriggerTests : IDisposable
 
         _host.StepSeconds(2f);
 
-        Assert.Equal(1, _journal.Count(e => e.StartsWith("sensor:", StringComparison.Ordinal)));
-        Assert.DoesNotContain(_journal, e => e.Contains("Exit", StringComparison.Ordinal));
+        // The entering body still hears of that step's entry; nothing follows, not even an exit.
+        Assert.Equal(["sensor:TriggerEnter:ballShape", "shape:TriggerEnter:sensor", "ball:TriggerEnter:sensor"], _journal);
         Assert.False(trigger.IsActiveAndEnabled);
     }
 

@@ -86,7 +86,12 @@ public sealed class WheelTests : IDisposable
     public void The_ground_flag_is_set_on_the_road_and_cleared_in_a_jump()
     {
         var (body, wheels) = SettledCart();
-        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        Assert.All(wheels, w =>
+        {
+            Assert.True(w.IsGrounded);
+            w.GetWorldPose(out var centre, out _);
+            Assert.InRange(centre.Y, TestCart.WheelRadius - 0.02f, TestCart.WheelRadius + 0.02f);
+        });
 
         body.Velocity = new Vector3(3f, 6f, 0f);
         _host.StepSeconds(0.3f);

@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+using Spectre.Console;
+
+namespace Cartload.Bench;
+
+/// <summary>
+/// One physics step of a level's worth of bodies: a four-wheel cart with its cargo in the tank, driving
+/// on a 120-tile road merged into one triangle mesh. The same bodies and shapes are then stepped by the
+/// bare library in the same run; the ratio is our overhead.
+/// </summary>
+public static class PhysicsBench
+{
+    private const float Dt = 0.02f;
+    private const int WarmSteps = 150;
+    private const int Steps = 600;
+    private const int Block = 100;
+    private const int Tiles = 120;
+    private const float TileLength = 2f;
+    private const float CruiseSpeed = 6f;
+    private const float MotorTorque = 40f;
+
+    public static int Run(string[] args)
+    {
+        _ = args;
+        Log.WriteToStandardError = false;
+        if (Console.IsOutputRedirected)
+        {
+            AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 120);
+        }
+
+        var table = new Table().AddColumns("case", "bodies", "med ms", "p99 ms", "bare med", "bare p99", "ratio", "B/step", "bare B");
+        // A discarded first run: the first steps of a process are compiled and recompiled while they run.
+        Measure(new Table().AddColumns("", "", "", "", "", "", "", "", ""), 64);
+        foreach (var cargo in new[] { 0, 40, 64 })
+        {
+            Measure(table, cargo);
+        }
+
+        AnsiConsole.Write(table);
+        AnsiConsole.MarkupLine("Goals: median <= 1.5 ms, p99 <= 2 ms, ratio (median / bare median) <= 1.25, 0 B/step.");
+        AnsiConsole.MarkupLine($"Steps of {Dt} s in substeps of {PhysicsWorld.MaxSubstep} s on one core; {Steps} measured after {WarmSteps}; road of {Tiles} tiles, {Tiles * 12} triangles in one mesh.");
+        Host.Reset();
+        return 0;
+    }
+
+    private static void Measure(Table table, int cargoCount)
+    {
+        Host.Reset();
+        Time.FixedDeltaTime = Dt;
+        var world = PhysicsWorld.Current;
+        Road();
+        var (cart, wheels) = Cart();
+        Cargo(cart.Transform, cargoCount);
+        world.Step(Dt);
+
+        var bare = BareWorld.MirrorOf(world);
+        for (var i = 0; i < WarmSteps; i++)
+        {
+            Drive(cart, wheels);
+            world.Step(Dt);
+            bare.Step(Dt);
+        }
+
+
+        // Blocks of each in turn, so both see the same machine.
+        var ours = new double[Steps];
+        var theirs = new double[Steps];
+        long allocated = 0;
+        long bareAllocated = 0;
+        for (var block = 0; block < Steps / Block; block++)
+        {
+            for (var i = block * Block; i < (block + 1) * Block; i++)
+            {
+                Drive(cart, wheels);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                world.Step(Dt);
+                ours[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            for (var i = block * Block; i < (block + 1) * Block; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                bare.Step(Dt);
+                theirs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bareAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Array.Sort(ours);
+        Array.Sort(theirs);
+        var median = ours[Steps / 2];
+        var bareMedian = theirs[Steps / 2];
+        table.AddRow(
+            cargoCount == 0 ? "cart" : $"cart + {cargoCount}",
+            $"{world.BodyCount} / {bare.BodyCount}",
+            $"{median:F3}",
+            $"{ours[(int)(Steps * 0.99)]:F3}",
+            $"{bareMedian:F3}",
+            $"{theirs[(int)(Steps * 0.99)]:F3}",
+            $"{median / bareMedian:F2}",
+            $"{(double)allocated / Steps:F1}",
+            $"{(double)bareAllocated / Steps:F1}");
+        AnsiConsole.MarkupLine($"[grey]{(cargoCount == 0 ? "cart" : $"{cargoCount} cargo")}: cart at x = {cart.Position.X:F1} m, {cart.Velocity.X:F1} m/s, {CargoAboard(cart)} pieces above the tank floor[/]");
+    }
+
+    /// <summary>Holds a cruising speed the way the throttle does: motor below it, none above.</summary>
+    private static void Drive(Rigidbody cart, WheelCollider[] wheels)
+    {
+        var torque = cart.Velocity.X < CruiseSpeed ? MotorTorque : 0f;
+        foreach (var w in wheels)
+        {
+            w.MotorTorque = torque;
+        }
+    }
+
+    private static int CargoAboard(Rigidbody cart)
+    {
+        var n = 0;
+        foreach (var body in GameObject.FindObjectsOfType<Rigidbody>())
+        {
+            if (body != cart && body.Position.Y > cart.Position.Y)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Box tiles of 2 x 0.4 x 4 m along x, their tops at y = 0, merged into one static mesh.</summary>
+    private static void Road()
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (var i = 0; i < Tiles; i++)
+        {
+            var x0 = -10f + (i * TileLength);
+            AddBox(vertices, indices, new Vector3(x0, -0.4f, -2f), new Vector3(x0 + TileLength, 0f, 2f));
+        }
+
+        var road = new GameObject("road");
+        road.AddComponent<MeshCollider>().SetMesh([.. vertices], [.. indices]);
+    }
+
+    private static void AddBox(List<Vector3> v, List<int> idx, Vector3 min, Vector3 max)
+    {
+        var b = v.Count;
+        for (var k = 0; k < 8; k++)
+        {
+            v.Add(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
+        }
+
+        int[] faces =
+        [
+            2, 6, 7, 2, 7, 3, // top
+            0, 1, 5, 0, 5, 4, // bottom
+            0, 4, 6, 0, 6, 2, // -x
+            1, 3, 7, 1, 7, 5, // +x
+            0, 2, 3, 0, 3, 1, // -z
+            4, 5, 7, 4, 7, 6, // +z
+        ];
+        foreach (var f in faces)
+        {
+            idx.Add(b + f);
+        }
+    }
+
+    /// <summary>A 150 kg cart turned to drive along +x: floor, four tank walls, four wheels.</summary>
+    private static (Rigidbody Body, WheelCollider[] Wheels) Cart()
+    {
+        var root = new GameObject("cart");
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        root.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 150f;
+        Part(root, new Vector3(0f, 0.35f, 0f), new Vector3(1.4f, 0.1f, 2.4f));
+        Part(root, new Vector3(-0.7f, 0.7f, 0f), new Vector3(0.1f, 0.6f, 2.4f));
+        Part(root, new Vector3(0.7f, 0.7f, 0f), new Vector3(0.1f, 0.6f, 2.4f));
+        Part(root, new Vector3(0f, 0.7f, 1.2f), new Vector3(1.4f, 0.6f, 0.1f));
+        Part(root, new Vector3(0f, 0.7f, -1.2f), new Vector3(1.4f, 0.6f, 0.1f));
+
+        var wheels = new WheelCollider[4];
+        var i = 0;
+        foreach (var z in new[] { 0.8f, -0.8f })
+        {
+            foreach (var x in new[] { -0.7f, 0.7f })
+            {
+                var w = new GameObject($"wheel{i}", root.Transform);
+                w.Transform.LocalPosition = new Vector3(x, 0.1f, z);
+                var wheel = w.AddComponent<WheelCollider>();
+                wheel.Radius = 0.3f;
+                wheels[i++] = wheel;
+            }
+        }
+
+        return (body, wheels);
+    }
+
+    private static void Part(GameObject root, Vector3 at, Vector3 size)
+    {
+        var part = new GameObject("part", root.Transform);
+        part.Transform.LocalPosition = at;
+        part.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>Cubes of 0.25 m in layers of 4 x 7 above the tank floor.</summary>
+    private static void Cargo(Transform cart, int count)
+    {
+        for (var n = 0; n < count; n++)
+        {
+            var layer = n / 28;
+            var row = n % 28 / 4;
+            var column = n % 4;
+            var local = new Vector3(-0.45f + (column * 0.3f), 0.55f + (layer * 0.3f), -0.9f + (row * 0.3f));
+            var piece = new GameObject("cargo");
+            piece.Transform.Position = cart.TransformPoint(local);
+            piece.Transform.Rotation = cart.Rotation;
+            piece.AddComponent<Rigidbody>().Mass = 2f;
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.25f);
+        }
+    }
+}
