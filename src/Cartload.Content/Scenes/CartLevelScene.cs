@@ -83,12 +83,12 @@ public static class CartLevelScene
             f.targetLook = new Vector3(0f, 0.5f, 0f);
 
             // Start view: side-on, the whole cart and a stretch of road ahead.
-            f.offsetStartGame = new Vector3(-3.5f, 4.5f, -10f);
-            f.targetLookStartGame = new Vector3(2f, 0.5f, 0f);
+            f.offsetStartGame = new Vector3(-4.5f, 4f, -9.5f);
+            f.targetLookStartGame = new Vector3(0.5f, 0.6f, 0f);
 
             // Drive view: behind and above, looking down the road.
-            f.offset2 = new Vector3(-8.5f, 5.5f, -6f);
-            f.targetLook2 = new Vector3(5f, 0f, 0f);
+            f.offset2 = new Vector3(-7.5f, 4.6f, -3.2f);
+            f.targetLook2 = new Vector3(4f, 0.4f, 0f);
         });
         go.AddComponent<CameraTargetFrameRate>();
     }
@@ -111,9 +111,9 @@ public static class CartLevelScene
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = 0);
         canvasObject.AddComponent<RectTransform>();
 
-        var lever = Hud.Panel(canvasObject, "Throttle Lever", new Vector2(1f, 0f), new Vector2(260f, 620f), new Vector2(-190f, 420f), new Color(0.12f, 0.14f, 0.2f, 0.55f));
-        Hud.Label(lever, "Throttle Hint", "PUSH UP", 44f, new Vector2(0.5f, 1f), new Vector2(260f, 80f), new Vector2(0f, 60f));
-        Hud.Panel(lever, "Knob", new Vector2(0.5f, 0.5f), new Vector2(200f, 120f), Vector2.Zero, new Color(0.98f, 0.78f, 0.22f)).GetComponent<Image>()!.RaycastTarget = false;
+        var lever = Hud.Panel(canvasObject, "Throttle Lever", new Vector2(1f, 0f), new Vector2(210f, 480f), new Vector2(-135f, 300f), new Color(0.12f, 0.14f, 0.2f, 0.55f));
+        Hud.Label(lever, "Throttle Hint", "PUSH UP", 40f, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f));
+        Hud.Panel(lever, "Knob", new Vector2(0.5f, 0.5f), new Vector2(170f, 100f), Vector2.Zero, new Color(0.98f, 0.78f, 0.22f)).GetComponent<Image>()!.RaycastTarget = false;
         lever.AddComponent<GameInput>(g =>
         {
             g.rotationSpeed = 0.25f;

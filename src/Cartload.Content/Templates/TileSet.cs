@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartload.Content.Levels;
 using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
 using Cartload.Engine.Rendering;
 using CartGame;
 
@@ -127,7 +128,7 @@ public sealed class TileSet
     {
         var root = Tile(TileNames.PushPad);
         var pad = Parts.Visual(root, "Pad", PadMesh(), _look.Pad, new Vector3(0f, 0.01f, 0f));
-        var sensor = Parts.Box(pad, new Vector3(0f, 0.8f, 0f), new Vector3(Width, 1.6f, 1.2f), trigger: true);
+        var sensor = PadSensor(root);
         root.AddComponent<PushUp>(p =>
         {
             p.sensorTrigger = sensor;
@@ -140,7 +141,7 @@ public sealed class TileSet
     {
         var root = Tile(TileNames.BombPad);
         var pad = Parts.Visual(root, "Pad", PadMesh(), _look.BombPad, new Vector3(0f, 0.01f, 0f));
-        var sensor = Parts.Box(pad, new Vector3(0f, 0.8f, 0f), new Vector3(Width, 1.6f, 1.2f), trigger: true);
+        var sensor = PadSensor(root);
         var spawn = Parts.Child(root, "Bomb Drop", new Vector3(0f, 3.2f, 1.2f));
         root.AddComponent<SpawnBomb>(s =>
         {
@@ -157,7 +158,7 @@ public sealed class TileSet
     {
         var root = Tile(TileNames.CargoPad);
         var pad = Parts.Visual(root, "Pad", PadMesh(), _look.CargoPad, new Vector3(0f, 0.01f, 0f));
-        var sensor = Parts.Box(pad, new Vector3(0f, 0.8f, 0f), new Vector3(Width, 1.6f, 1.2f), trigger: true);
+        var sensor = PadSensor(root);
 
         // The cart's nose reaches the sensor first; its tank is about 2.5 behind.
         var spawn = Parts.Child(root, "Cargo Drop", new Vector3(0f, 2.9f, -2.6f));
@@ -353,6 +354,10 @@ public sealed class TileSet
         parts.Add(Parts.Piece(edge, new Vector3((Width / 2f) - 0.075f, (-Thickness / 2f) + 0.06f, 0f), kerb));
         return Parts.Paint("deck", [.. parts]);
     }
+
+    /// <summary>The pad's sensor sits on the tile root, beside the pad's behaviour, so its contacts reach it.</summary>
+    private static BoxCollider PadSensor(GameObject root) =>
+        Parts.Box(root, new Vector3(0f, 0.8f, 0f), new Vector3(Width, 1.6f, 1.2f), trigger: true);
 
     private static Mesh PadMesh() => MeshFactory.Box(new Vector3(Width - 0.7f, 0.04f, 1.2f));
 }

@@ -55,6 +55,49 @@ public sealed class TemplateTests : IDisposable
         Assert.True(boiler.Transform.Position.X > line.Transform.Position.X);
     }
 
+    [Theory]
+    [InlineData(TileNames.PushPad)]
+    [InlineData(TileNames.BombPad)]
+    [InlineData(TileNames.CargoPad)]
+    [InlineData(TileNames.Key)]
+    [InlineData(TileNames.Chest)]
+    public void A_pickup_hears_its_own_sensor(string name)
+    {
+        var tile = new TileSet(RoadStyle.Meadow, new CargoSet())[name];
+
+        // Trigger contacts reach the behaviours on the trigger's own object only.
+        var (owner, sensor) = PickupOf(tile);
+        Assert.NotNull(sensor);
+        Assert.True(sensor!.IsTrigger);
+        Assert.Same(owner.GameObject, sensor.GameObject);
+    }
+
+    private static (Behaviour Owner, Collider? Sensor) PickupOf(GameObject tile)
+    {
+        if (tile.GetComponentInChildren<PushUp>(true) is { } push)
+        {
+            return (push, push.sensorTrigger);
+        }
+
+        if (tile.GetComponentInChildren<SpawnBomb>(true) is { } bomb)
+        {
+            return (bomb, bomb.sensorTrigger);
+        }
+
+        if (tile.GetComponentInChildren<SpawnLoad>(true) is { } load)
+        {
+            return (load, load.sensorTrigger);
+        }
+
+        if (tile.GetComponentInChildren<GetKey>(true) is { } key)
+        {
+            return (key, key.sensorTrigger);
+        }
+
+        var chest = tile.GetComponentInChildren<GetChest>(true)!;
+        return (chest, chest.sensorTrigger);
+    }
+
     [Fact]
     public void Hazards_sit_on_layer_12_and_the_low_beam_clears_every_cart()
     {
