@@ -59,6 +59,31 @@ public sealed class CartSceneTests : IDisposable
         Assert.True(GameObject.FindObjectOfType<GameSceneManager>()!.PlayerCart!.Transform.Position.X < -8f);
     }
 
+    [Fact]
+    public void With_the_flow_hub_the_lever_waits_for_the_start_and_then_drives_the_cart()
+    {
+        // "the start-up scene's long-lived hub"
+        var systems = new GameObject("Systems");
+        systems.AddComponent<EventManager>();
+        var hub = systems.AddComponent<Varnholt.GameEvents>();
+        SceneManager.DontDestroyOnLoad(systems);
+
+        Open(level: 1, development: false);
+        var lever = InScene<GameInput>()!;
+        Assert.False(lever.GameObject.ActiveSelf);
+
+        // "press start"
+        hub.OnGameStart!.Invoke();
+        Assert.True(lever.GameObject.ActiveInHierarchy);
+        var cart = GameObject.FindObjectOfType<GameSceneManager>()!.PlayerCart!;
+        Assert.Same(lever, cart.BoundInput);
+        Assert.Equal(0f, cart.maxSpeed);
+
+        lever.OnBeginDrag(new PointerEventData());
+        lever.OnDrag(new PointerEventData { Delta = new Vector2(0f, 45f / lever.rotationSpeed) });
+        Assert.Equal(cart.MaxOriginalSpeed / 2f, cart.maxSpeed, 3);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
