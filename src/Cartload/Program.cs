@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Cartload.Autoplay;
 using Cartload.Bench;
 using Cartload.Engine.Core;
 using Cartload.Engine.Storage;
@@ -28,15 +29,18 @@ public static class Program
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
             new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo))));
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame or engine" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine");
+        root.Add(AutoplayCommand.Create());
+
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
             "engine" => EngineBench.Run(args),
             "frame" => FrameBench.Run(args),
+            "level" => LevelBench.Run(args),
             "physics" => PhysicsBench.Run(args),
-            var other => NotYet(other ?? ""),
+            _ => UsageError,
         });
         root.Add(bench);
 
@@ -48,7 +52,7 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
             }
 
-            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine");
+            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
             Console.Error.WriteLine("Run 'cartload --help' for the options.");
             return UsageError;
         }
@@ -92,11 +96,5 @@ public static class Program
 
             return Play.Run(boot, frames, extras);
         }
-    }
-
-    private static int NotYet(string what)
-    {
-        Console.Error.WriteLine($"bench {what} is not built yet.");
-        return 1;
     }
 }

@@ -1,13 +1,171 @@
+using System.Numerics;
+using Cartload.Content.Levels;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
+using Cartload.Engine.Rendering;
+using Cartload.Engine.Storage;
+using Cartload.Engine.Ui;
+using CartGame;
+using Varnholt;
 
 namespace Cartload.Content.Scenes;
 
-/// <summary>"CartScene": the level manager, camera, lever and HUD.</summary>
+/// <summary>
+/// "CartScene": the level manager with both catalogues, the chase camera, the sun and sky, the
+/// throttle lever and the level HUD. Development builds add the event log and the shortcut
+/// buttons. The level itself (road, cart, cargo) is created by the level manager on the first frame.
+/// </summary>
 public static class CartLevelScene
 {
+    /// <summary>Where the camera stands before the cart is announced (its placement view).</summary>
+    public static readonly Vector3 CameraPlacement = new(-14f, 6f, -9f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
-        _ = new GameObject("Level");
+        Build(ContentLibrary.Shipped);
     }
+
+    public static void Build(ContentLibrary content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        // The start-up scene brings the bus; a level scene started on its own brings its own.
+        if (GameObject.FindObjectOfType<EventManager>() is null)
+        {
+            new GameObject("Gameplay Bus").AddComponent<EventManager>();
+        }
+
+        var style = StoredStyle();
+        SetSky(StyleLook.For(style));
+        AddCamera();
+        AddSun();
+        var hud = AddHud();
+        var manager = new GameObject("Level Manager");
+        manager.AddComponent<GameSceneManager>(m =>
+        {
+            m.levelsAssets = [content.Catalogue0, content.Catalogue1];
+            m.showNameMapTemplate = Application.IsDevelopmentBuild;
+            m.infoText = hud.Info;
+        });
+    }
+
+    /// <summary>The road style the level manager will pick; the sky follows it.</summary>
+    private static RoadStyle StoredStyle()
+    {
+        var store = PlayerStore.Current;
+        return store.HasKey(GameSceneManager.KEY_ASSET) && store.GetInt(GameSceneManager.KEY_ASSET) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
+    }
+
+    private static void SetSky(StyleLook look)
+    {
+        RenderSettings.SkyTop = look.SkyTop;
+        RenderSettings.SkyBottom = look.SkyBottom;
+        RenderSettings.AmbientColor = look.Style == RoadStyle.Meadow ? new Color(0.50f, 0.55f, 0.62f) : new Color(0.60f, 0.50f, 0.48f);
+        RenderSettings.Fog = new Fog(look.FogColor, 45f, 160f);
+    }
+
+    private static void AddCamera()
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = CameraPlacement;
+        go.Transform.LookAt(GameSceneManager.PLAYER_POSITION_CREATE);
+        go.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.Far = 400f;
+            c.Clear = CameraClear.Sky;
+        });
+        go.AddComponent<CameraFollowerHard>(f =>
+        {
+            f.setHowOnStart = true;
+            f._speedCamRotate = 1.8f;
+            f.offset = CameraPlacement - GameSceneManager.PLAYER_POSITION_CREATE;
+            f.targetLook = new Vector3(0f, 0.5f, 0f);
+
+            // Start view: side-on, the whole cart and a stretch of road ahead.
+            f.offsetStartGame = new Vector3(-4.5f, 4f, -9.5f);
+            f.targetLookStartGame = new Vector3(0.5f, 0.6f, 0f);
+
+            // Drive view: behind and above, looking down the road.
+            f.offset2 = new Vector3(-7.5f, 4.6f, -3.2f);
+            f.targetLook2 = new Vector3(4f, 0.4f, 0f);
+        });
+        go.AddComponent<CameraTargetFrameRate>();
+    }
+
+    private static void AddSun()
+    {
+        var go = new GameObject("Sun");
+        go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(35f * MathUtil.Deg2Rad, 50f * MathUtil.Deg2Rad, 0f);
+        go.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = new Color(1f, 0.96f, 0.88f);
+            l.Intensity = 1.1f;
+        });
+    }
+
+    private static HudPieces AddHud()
+    {
+        var canvasObject = new GameObject("Level HUD");
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 0);
+        canvasObject.AddComponent<RectTransform>();
+
+        var lever = Hud.Panel(canvasObject, "Throttle Lever", new Vector2(1f, 0f), new Vector2(210f, 480f), new Vector2(-135f, 300f), new Color(0.12f, 0.14f, 0.2f, 0.55f));
+        Hud.Label(lever, "Throttle Hint", "PUSH UP", 40f, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f));
+        Hud.Panel(lever, "Knob", new Vector2(0.5f, 0.5f), new Vector2(170f, 100f), Vector2.Zero, new Color(0.98f, 0.78f, 0.22f)).GetComponent<Image>()!.RaycastTarget = false;
+        lever.AddComponent<GameInput>(g =>
+        {
+            g.rotationSpeed = 0.25f;
+            g.rotationDamping = 60f;
+        });
+
+        var slot = new GameObject("Lever Switch", canvasObject.Transform);
+        slot.AddComponent<SliderToMove>(s => s._leverObject = lever);
+
+        // With the flow hub around, the lever appears when the run starts; a level scene run on
+        // its own keeps it up so it can still be driven.
+        if (GameEvents.Instance)
+        {
+            lever.SetActive(false);
+        }
+
+        var counter = Hud.Label(canvasObject, "Cargo Counter", "CARGO", 56f, new Vector2(0f, 1f), new Vector2(360f, 100f), new Vector2(220f, -220f));
+        counter.AddComponent<LoadCounter>(l => l._text = counter.GetComponent<Text>());
+
+        var header = Hud.Label(canvasObject, "Finish Header", FinishHeader.YOU_WIN, 140f, new Vector2(0.5f, 0.5f), new Vector2(1000f, 220f), new Vector2(0f, 380f));
+        header.GetComponent<Text>()!.OutlineWidth = 6f;
+        header.AddComponent<FinishHeader>(f => f._headerText = header.GetComponent<Text>());
+
+        var info = Hud.Label(canvasObject, "Level Name", string.Empty, 40f, new Vector2(0.5f, 1f), new Vector2(900f, 80f), new Vector2(0f, -320f));
+        var infoText = info.AddComponent<InfoText>(i => i.text = info.GetComponent<Text>());
+
+        var camera = Hud.Button(canvasObject, "Camera Button", "VIEW", new Vector2(1f, 1f), new Vector2(220f, 120f), new Vector2(-160f, -220f));
+        camera.AddComponent<CameraChanged>();
+
+        if (Application.IsDevelopmentBuild)
+        {
+            AddDevelopmentPieces(canvasObject);
+        }
+
+        return new HudPieces(infoText);
+    }
+
+    private static void AddDevelopmentPieces(GameObject canvas)
+    {
+        var log = Hud.Label(canvas, "Event Log", "EVENTS", 30f, new Vector2(0f, 0.5f), new Vector2(480f, 700f), new Vector2(260f, 0f));
+        log.GetComponent<Text>()!.Alignment = TextAnchor.UpperLeft;
+        log.AddComponent<DebuggerText>(d => d.isEnabled = true);
+
+        var next = Hud.Button(canvas, "Next Level Button", "0", new Vector2(0f, 0f), new Vector2(200f, 110f), new Vector2(140f, 140f));
+        next.AddComponent<ButtonNextLevel>(b => b._text = next.GetComponentInChildren<Text>(includeInactive: true));
+        var restart = Hud.Button(canvas, "Restart Button", "RESTART", new Vector2(0f, 0f), new Vector2(240f, 110f), new Vector2(380f, 140f));
+        restart.AddComponent<ButtonRestartLevel>(b => b.loadNumScene = 1);
+        var style = Hud.Button(canvas, "Style Button", "STYLE", new Vector2(0f, 0f), new Vector2(200f, 110f), new Vector2(620f, 140f));
+        style.AddComponent<ButtonChangeStyle>();
+        var victory = Hud.Button(canvas, "Victory Button", "DONE", new Vector2(0.5f, 0.5f), new Vector2(300f, 130f), new Vector2(0f, 150f));
+        victory.AddComponent<ButtonVictory>();
+    }
+
+    private sealed record HudPieces(InfoText Info);
 }

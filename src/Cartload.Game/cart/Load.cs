@@ -1,0 +1,196 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+
+namespace CartGame;
+
+/// <summary>
+/// One cargo piece (tag "LOAD", with a rigid body). It keeps itself between the tank's side walls,
+/// is pulled back over the tank when it bounces high, has its upward speed capped, and counts
+/// itself lost (once) when it falls too far below the cart, touches the floor, or hits a hazard.
+/// </summary>
+public sealed class Load : Behaviour
+{
+    /// <summary>How far below the cart's reference point a piece may fall before it is lost.</summary>
+    public const float LENGHT_DOWN_LOST_LOAD = -4.0f;
+
+    /// <summary>Physics layer of hazards: a collision with it loses the piece.</summary>
+    public const int HAZARD_LAYER = 12;
+
+    /// <summary>The reference point sits this far behind the cart's root along the road.</summary>
+    private const float REFERENCE_BEHIND_CART = 0.7f;
+
+    /// <summary>The tank's half-width; set by the level manager for all pieces of the level.</summary>
+    public static float offsetInTank;
+
+    /// <summary>The level's cart; set by the level manager for all pieces of the level.</summary>
+    public static Cart? cart;
+
+    public Rigidbody? rigidBody;
+
+    /// <summary>Fraction of the horizontal gap the pull-back closes per physics step.</summary>
+    public float magnetSize;
+
+    /// <summary>Height above the reference point below which the pull-back never acts.</summary>
+    public float heightEnabladCheat;
+
+    /// <summary>Slope of the pull-back cone: horizontal distance x this is compared with height.</summary>
+    public float conusAngle;
+
+    /// <summary>Largest upward speed allowed.</summary>
+    public float maxAngulag_Y;
+
+    [NonSerialized] private List<Action> _updater = [];
+    [NonSerialized] private bool _out;
+    [NonSerialized] private bool _halted;
+    [NonSerialized] private Action? _alignment;
+    [NonSerialized] private Action? _checkDestroy;
+
+    /// <summary>The reference point: the cart's position, 0.7 behind along the road.</summary>
+    public static Vector3 PosPlayer => cart!.Transform.Position - new Vector3(REFERENCE_BEHIND_CART, 0f, 0f);
+
+    /// <summary>Whether the piece has been counted as lost.</summary>
+    public bool IsOut => _out;
+
+    /// <summary>Whether a hazard stopped the piece's own work (it stays in the world under physics).</summary>
+    public bool IsHalted => _halted;
+
+    protected override void Awake()
+    {
+        rigidBody ??= GetComponent<Rigidbody>();
+        _alignment = Alignment_z;
+        _checkDestroy = CheckDestroy;
+    }
+
+    protected override void Start()
+    {
+        EventManager.EmitEvent(GameEventType.CREATE_LOAD, E.NOTHING);
+        _updater.Add(_alignment!);
+        _updater.Add(_checkDestroy!);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_halted)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _updater.Count; i++)
+        {
+            _updater[i]();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_halted || !rigidBody)
+        {
+            return;
+        }
+
+        var v = rigidBody!.Velocity;
+        if (v.Y > maxAngulag_Y)
+        {
+            rigidBody.Velocity = new Vector3(v.X, maxAngulag_Y, v.Z);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(GameTags.FLOOR))
+        {
+            DoOut();
+        }
+        else if (other.CompareTag(GameTags.BOILER) && rigidBody)
+        {
+            rigidBody!.Velocity /= 10f;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (_out || collision.GameObject.Layer != HAZARD_LAYER)
+        {
+            return;
+        }
+
+        // Lost, but left to physics: a later floor contact still removes it, without a second count.
+        _out = true;
+        EventManager.EmitEvent(GameEventType.DESTROY_LOAD, E.NOTHING);
+        _halted = true;
+    }
+
+    /// <summary>Counts the piece lost (the first time only) and removes it at the end of the frame.</summary>
+    public void DoOut()
+    {
+        if (!_out)
+        {
+            _out = true;
+            EventManager.EmitEvent(GameEventType.DESTROY_LOAD, E.NOTHING);
+            _updater.Remove(_alignment!);
+            _updater.Remove(_checkDestroy!);
+        }
+
+        Destroy(GameObject);
+    }
+
+    private void Alignment_z()
+    {
+        var p = Transform.Position;
+        if (p.Z < -offsetInTank)
+        {
+            SetPosition(new Vector3(p.X, p.Y, -offsetInTank));
+        }
+        else if (p.Z > offsetInTank)
+        {
+            SetPosition(new Vector3(p.X, p.Y, offsetInTank));
+        }
+    }
+
+    private void CheckDestroy()
+    {
+        if (!cart)
+        {
+            return;
+        }
+
+        if (Transform.Position.Y - PosPlayer.Y < LENGHT_DOWN_LOST_LOAD)
+        {
+            DoOut();
+        }
+        else
+        {
+            Cheat_V8_1();
+        }
+    }
+
+    /// <summary>Pulls a piece that is high inside the cone above the reference point back over the tank.</summary>
+    private void Cheat_V8_1()
+    {
+        var reference = PosPlayer;
+        var p = Transform.Position;
+        var dx = MathF.Abs(p.X - reference.X);
+        var dy = p.Y - reference.Y;
+        if (dx * conusAngle < dy - heightEnabladCheat)
+        {
+            SetPosition(new Vector3(p.X + (magnetSize * (reference.X - p.X)), p.Y, p.Z));
+        }
+    }
+
+    // Set directly; the velocity is left alone.
+    private void SetPosition(Vector3 position)
+    {
+        Transform.Position = position;
+        if (rigidBody)
+        {
+            rigidBody!.Position = position;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        offsetInTank = 0f;
+        cart = null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Cartload.Autoplay;
+
+/// <summary>The command line of <c>cartload autoplay</c>.</summary>
+public sealed class AutoplayOptions
+{
+    public string Levels { get; init; } = "1-12";
+
+    public int Style { get; init; }
+
+    public string Policy { get; init; } = "careful";
+
+    public int Runs { get; init; } = 5;
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public float TimeoutSeconds { get; init; } = 240f;
+
+    public bool Sample { get; init; }
+
+    public bool Quiet { get; init; }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using CartGame;
+using Cartload.Engine.Core;
+using Cartload.Engine.Physics;
+using Cartload.Game.Tests.Fixtures;
+
+namespace Cartload.Game.Tests.Track;
+
+[Collection("Host")]
+public sealed class AntilockTests : IDisposable
+{
+    private readonly GameWorld _world = new(hub: false, frameSeconds: 0.02f);
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Only_two_unbroken_seconds_against_the_block_give_one_push()
+    {
+        // Far from the origin, to show the push does not grow with where the block stands.
+        var block = new GameObject("Block");
+        block.Transform.Position = new Vector3(100f, 0f, 0f);
+        block.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 1f, 4f));
+        block.AddComponent<Antilock>();
+        var cart = new GameObject("Cart") { Tag = GameTags.PLAYER };
+        cart.Transform.Position = new Vector3(100f, 0.76f, 0f);
+        var body = cart.AddComponent<Rigidbody>(b => b.Mass = 10f);
+        cart.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
+
+        var pushes = 0;
+        var pushedAt = 0f;
+        var touchedAgainAt = 0f;
+        var rising = false;
+        void Watch(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += _world.Frames.FrameSeconds)
+            {
+                _world.Frames.StepFrame();
+                var now = body.Velocity.Y > 50f;
+                if (now && !rising && pushes++ == 0)
+                {
+                    pushedAt = Time.Elapsed;
+                }
+
+                rising = now;
+            }
+        }
+
+        Watch(1.9f);
+        body.UseGravity = false;
+        body.Position = new Vector3(100f, 5f, 0f);
+        body.Velocity = Vector3.Zero;
+        Watch(0.5f);
+        Assert.Equal(0, pushes);
+
+        body.Position = new Vector3(100f, 0.76f, 0f);
+        body.UseGravity = true;
+        touchedAgainAt = Time.Elapsed;
+        Watch(2.3f);
+
+        Assert.Equal(1, pushes);
+        Assert.InRange(pushedAt - touchedAgainAt, 1.98f, 2.1f);
+
+        // 50000 x (2 up + the block's forward) for one step on 10 kg: up 200 m/s, along z 100, along x nothing.
+        Assert.InRange(body.Velocity.X, -1f, 1f);
+    }
+}
