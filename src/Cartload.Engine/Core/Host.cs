@@ -9,6 +9,10 @@ namespace Cartload.Engine.Core;
 /// </summary>
 public static partial class Host
 {
+    private const int MaxReportedSystemFailures = 5;
+
+    private static int SystemFailures;
+
     private static readonly List<IHostSystem> Systems = [];
     private static readonly BehaviourList FixedList = new(b => b.FixedSlot, (b, s) => b.FixedSlot = s);
     private static readonly BehaviourList UpdateList = new(b => b.UpdateSlot, (b, s) => b.UpdateSlot = s);
@@ -59,7 +63,7 @@ public static partial class Host
             Input.Publish();
             for (var i = 0; i < Systems.Count; i++)
             {
-                Systems[i].BeginFrame();
+                RunSystem(Systems[i], static (x, _) => x.BeginFrame(), 0f);
             }
 
             // (2) fixed steps; first-frame callbacks come first so they precede a behaviour's first step
@@ -71,7 +75,7 @@ public static partial class Host
                 var dt = Time.FixedDeltaTime;
                 for (var i = 0; i < Systems.Count; i++)
                 {
-                    Systems[i].FixedStep(dt);
+                    RunSystem(Systems[i], static (x, d) => x.FixedStep(d), dt);
                 }
 
                 Time.AdvanceFixed();
@@ -81,7 +85,7 @@ public static partial class Host
             // (3) pointer events
             for (var i = 0; i < Systems.Count; i++)
             {
-                Systems[i].PointerEvents();
+                RunSystem(Systems[i], static (x, _) => x.PointerEvents(), 0f);
             }
 
             // (4) first-frame callbacks, frame callbacks, routines
@@ -95,7 +99,7 @@ public static partial class Host
             // (6) drawing
             for (var i = 0; i < Systems.Count; i++)
             {
-                Systems[i].Draw();
+                RunSystem(Systems[i], static (x, _) => x.Draw(), 0f);
             }
 
             // (7) end of frame
@@ -105,7 +109,7 @@ public static partial class Host
             RunDeferredDestruction();
             for (var i = 0; i < Systems.Count; i++)
             {
-                Systems[i].EndFrame();
+                RunSystem(Systems[i], static (x, _) => x.EndFrame(), 0f);
             }
         }
         finally
@@ -113,6 +117,24 @@ public static partial class Host
             Time.InFixedTimeStep = false;
             Time.EndFrame();
             InFrame = false;
+        }
+    }
+
+    // A failing system is logged and the frame goes on, as for a behaviour; a system that keeps
+    // failing is reported a few times only, so the log stays readable.
+    private static void RunSystem(IHostSystem system, Action<IHostSystem, float> hook, float dt)
+    {
+        try
+        {
+            hook(system, dt);
+        }
+        catch (Exception e)
+        {
+            SystemFailures++;
+            if (SystemFailures <= MaxReportedSystemFailures)
+            {
+                Log.Error($"{system.GetType().Name} failed: {e}");
+            }
         }
     }
 
@@ -125,6 +147,7 @@ public static partial class Host
         }
 
         Systems.Clear();
+        SystemFailures = 0;
         FixedList.Clear();
         UpdateList.Clear();
         LateList.Clear();
