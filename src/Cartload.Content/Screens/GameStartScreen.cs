@@ -41,15 +41,17 @@ internal static class GameStartScreen
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)
     {
         // Pivot at the top edge, so folding shrinks the menu up into the gear.
-        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(380f, 520f), new Vector2(230f, -190f));
+        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 530f), new Vector2(290f, -190f));
         menu.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         menu.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         Paint(menu, ScreenStyle.Card, ScreenStyle.CardRadius);
+        Label(menu, "Title", "SETTINGS", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(420f, 60f), new Vector2(0f, -50f));
 
-        Switch<SoundButton>(menu, "Sound", art.SoundOn, art.SoundOff, new Vector2(0f, -100f));
-        Switch<VibroButton>(menu, "Vibration", art.VibrationOn, art.VibrationOff, new Vector2(0f, -250f));
-        var rate = Button(menu, "Rate Us Button", "RATE US", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(300f, 110f), new Vector2(0f, -420f), ScreenStyle.Body);
+        Switch<SoundButton>(menu, "Sound", "SOUND", art.SoundOn, art.SoundOff, new Vector2(0f, -160f));
+        Switch<VibroButton>(menu, "Vibration", "VIBRATION", art.VibrationOn, art.VibrationOff, new Vector2(0f, -300f));
+        var rate = Button(menu, "Rate Us Button", "RATE US", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(420f, 120f), new Vector2(0f, -440f), ScreenStyle.Body);
+        rate.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Color = ScreenStyle.Ink;
         var open = rate.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.RateUs);
         OnClick(rate, open, static o => o.OnClick());
 
@@ -91,12 +93,14 @@ internal static class GameStartScreen
         return clip;
     }
 
-    private static void Switch<T>(GameObject menu, string name, Sprite on, Sprite off, Vector2 position)
+    private static void Switch<T>(GameObject menu, string name, string caption, Sprite on, Sprite off, Vector2 position)
         where T : SettingSwitch, new()
     {
-        var button = Button(menu, name + " Switch", string.Empty, ScreenStyle.Calm, ScreenStyle.CalmDeep, Top, new Vector2(300f, 130f), position);
+        var button = Button(menu, name + " Switch", string.Empty, ScreenStyle.Calm, ScreenStyle.CalmDeep, Top, new Vector2(420f, 120f), position);
         var face = button.GameObject.Transform.GetChild(0).GameObject;
-        var icon = Icon(face, "Icon", on, Color.White, Middle, new Vector2(96f, 96f), Vector2.Zero);
+        var icon = Icon(face, "Icon", on, Color.White, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(70f, 0f));
+        var label = Label(face, "Caption", caption, ScreenStyle.Body, Color.White, new Vector2(0f, 0.5f), new Vector2(290f, 90f), new Vector2(265f, 0f));
+        label.Alignment = TextAnchor.MiddleLeft;
         var toggle = button.GameObject.AddComponent<T>(s =>
         {
             s._on = on;

@@ -20,11 +20,12 @@ internal static class GameplayScreen
 
         var pauseButton = RoundIcon(panel, "Pause Button", art.Pause, TopLeft, new Vector2(110f, -100f));
 
-        var level = Outlined(panel, "Level", "Level: 1", ScreenStyle.Body, Top, new Vector2(440f, 70f), new Vector2(0f, -62f));
+        // Between the pause button and the coin chip.
+        var level = Outlined(panel, "Level", "Level: 1", ScreenStyle.Body, Top, new Vector2(420f, 70f), new Vector2(-80f, -62f));
         level.GameObject.AddComponent<LevelInfo>(l => l._level = level);
-        var fill = Bar(panel, "Track Progress", art, ScreenStyle.Gold, Top, new Vector2(440f, 56f), new Vector2(0f, -135f));
+        var fill = Bar(panel, "Track Progress", art, ScreenStyle.Gold, Top, new Vector2(400f, 56f), new Vector2(-90f, -135f));
         fill.GameObject.AddComponent<ProgressBar>(p => p._fill = fill);
-        Icon(panel, "Finish Flag", art.Star, ScreenStyle.Gold, Top, new Vector2(64f, 64f), new Vector2(262f, -135f));
+        Icon(panel, "Finish Flag", art.Star, ScreenStyle.Gold, Top, new Vector2(72f, 72f), new Vector2(130f, -135f));
 
         var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
         panel.AddComponent<CoinsCounter>(c => c.text = coins);

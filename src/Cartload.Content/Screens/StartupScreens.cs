@@ -41,7 +41,7 @@ internal static class StartupScreens
     {
         var window = Stretch(canvas, "Consent Window");
         Dimmer(window);
-        var card = Card(window, "Card", new Vector2(920f, 1060f), new Vector2(0f, 40f));
+        var card = Card(window, "Card", new Vector2(920f, 900f), new Vector2(0f, 40f));
         Label(card, "Title", "Before you play", ScreenStyle.Title * 0.9f, ScreenStyle.Ink, Top, new Vector2(820f, 120f), new Vector2(0f, -110f));
         var body = Label(
             card,
@@ -50,12 +50,12 @@ internal static class StartupScreens
             ScreenStyle.Body,
             ScreenStyle.InkSoft,
             Top,
-            new Vector2(780f, 420f),
-            new Vector2(0f, -420f),
+            new Vector2(780f, 300f),
+            new Vector2(0f, -340f),
             bold: false);
         body.AutoSize = false;
 
-        var policy = Link(card, "Policy Button", "Read the privacy policy", ScreenStyle.Calm, Bottom, new Vector2(760f, 100f), new Vector2(0f, 330f));
+        var policy = Link(card, "Policy Button", "Read the privacy policy", ScreenStyle.Calm, Bottom, new Vector2(760f, 100f), new Vector2(0f, 310f));
         policy.GameObject.AddComponent<OpenPrivacyPolicyButton>(b =>
         {
             b._urlAndroid = PrivacyPolicyUrl;
@@ -80,7 +80,7 @@ internal static class StartupScreens
             (new Vector2(360f, 110f), new Vector2(-140f, 780f)),
             (new Vector2(600f, 170f), new Vector2(330f, 520f)),
             (new Vector2(420f, 120f), new Vector2(240f, 610f)),
-            (new Vector2(480f, 140f), new Vector2(-380f, -620f)),
+            (new Vector2(480f, 140f), new Vector2(-400f, 40f)),
         ];
         foreach (var (size, pos) in clouds)
         {
