@@ -17,17 +17,17 @@ internal static class ResultScreens
     {
         var panel = Template(PanelId.GameplayWin);
         Dimmer(panel);
-        Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
         var card = Card(panel, "Card", new Vector2(900f, 980f), new Vector2(0f, -60f));
+        Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
         Stars(card, art);
-        Label(card, "Earned", "You earned", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(700f, 70f), new Vector2(0f, -270f), bold: false);
-        var money = CoinLine(card, art, new Vector2(0f, -380f));
+        Label(card, "Earned", "You earned", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(700f, 70f), new Vector2(0f, -305f), bold: false);
+        var money = CoinLine(card, art, new Vector2(0f, -410f));
 
-        var reward = Button(card, "Rewarded Coins Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(680f, 190f), new Vector2(0f, -600f));
+        var reward = Button(card, "Rewarded Coins Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(680f, 190f), new Vector2(0f, -620f));
         var face = reward.GameObject.Transform.GetChild(0).GameObject;
-        Label(face, "Bonus", "BONUS  x3", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(600f, 60f), new Vector2(0f, -38f));
-        Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(80f, 80f), new Vector2(-110f, -24f));
-        var rewardAmount = Label(face, "Amount", "0", ScreenStyle.Heading * 1.1f, Color.White, Middle, new Vector2(300f, 90f), new Vector2(70f, -24f));
+        Label(face, "Bonus", "BONUS  x3", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(600f, 60f), new Vector2(0f, -40f));
+        Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(84f, 84f), new Vector2(-100f, -22f));
+        var rewardAmount = Label(face, "Amount", "0", ScreenStyle.Heading * 1.1f, Color.White, Middle, new Vector2(240f, 90f), new Vector2(80f, -22f));
         rewardAmount.Alignment = TextAnchor.MiddleLeft;
         rewardAmount.OutlineWidth = 4f;
         rewardAmount.OutlineColor = ScreenStyle.GoldDeep;
@@ -69,20 +69,20 @@ internal static class ResultScreens
     {
         var panel = Template(PanelId.GameplayLose);
         Dimmer(panel);
-        Ribbon(panel, "LOAD LOST", ScreenStyle.Warn, ScreenStyle.WarnDeep);
         var card = Card(panel, "Card", new Vector2(900f, 1020f), new Vector2(0f, -60f));
-        Label(card, "Comfort", "Not this time. Easy on the bumps!", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(780f, 130f), new Vector2(0f, -110f), bold: false);
-        var coins = CoinLine(card, art, new Vector2(0f, -270f));
+        Ribbon(panel, "LOAD LOST", ScreenStyle.Warn, ScreenStyle.WarnDeep);
+        Label(card, "Comfort", "Not this time. Easy on the bumps!", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(780f, 130f), new Vector2(0f, -150f), bold: false);
+        var coins = CoinLine(card, art, new Vector2(0f, -295f));
         panel.AddComponent<SetGameLoseData>(d =>
         {
             d._money = LoseCoins;
             d._coins = coins;
         });
 
-        var retry = Button(card, "Restart Button", "TRY AGAIN", ScreenStyle.Go, ScreenStyle.GoDeep, Top, new Vector2(640f, 180f), new Vector2(0f, -470f));
+        var retry = Button(card, "Restart Button", "TRY AGAIN", ScreenStyle.Go, ScreenStyle.GoDeep, Top, new Vector2(640f, 180f), new Vector2(0f, -490f));
         retry.GameObject.AddComponent<RestartButton>(r => r._button = retry);
 
-        var skip = Button(card, "Skip Level Button", "SKIP LEVEL", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(640f, 150f), new Vector2(0f, -670f), ScreenStyle.Heading * 0.85f);
+        var skip = Button(card, "Skip Level Button", "SKIP LEVEL", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(640f, 150f), new Vector2(0f, -685f), ScreenStyle.Heading * 0.85f);
         var skipper = skip.GameObject.AddComponent<SkipLevelButton>();
         OnClick(skip, skipper, static s => s.OnClick());
 
@@ -101,9 +101,10 @@ internal static class ResultScreens
         return panel;
     }
 
+    /// <summary>The title banner across the card's top edge; built after the card so it lies over it.</summary>
     private static void Ribbon(GameObject panel, string title, Color face, Color lip)
     {
-        var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(820f, 170f), new Vector2(0f, 470f));
+        var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(860f, 170f), new Vector2(0f, 450f));
         Paint(ribbon, lip, 60f, catchesPointer: false);
         var top = Stretch(ribbon, "Face");
         top.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
@@ -118,7 +119,7 @@ internal static class ResultScreens
         for (var i = -1; i <= 1; i++)
         {
             var size = i == 0 ? 170f : 130f;
-            var y = i == 0 ? -140f : -165f;
+            var y = i == 0 ? -175f : -200f;
             Icon(card, "Star", art.Star, ScreenStyle.Gold, Top, new Vector2(size, size), new Vector2(i * 180f, y));
         }
     }
