@@ -18,6 +18,9 @@ internal sealed class ScreenArt
     public Sprite VibrationOn { get; } = new("ui/vibration_on.png");
     public Sprite VibrationOff { get; } = new("ui/vibration_off.png");
 
+    /// <summary>The loading screen's sky, deep at the top and pale at the horizon.</summary>
+    public Sprite Sky { get; } = new("ui/sky.png");
+
     /// <summary>A white rounded bar: its ends stay round when a fill cuts it.</summary>
     public Sprite Pill { get; } = new("ui/pill.png");
 }

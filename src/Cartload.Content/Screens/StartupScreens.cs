@@ -24,7 +24,7 @@ internal static class StartupScreens
 
         var loading = Stretch(canvas, "Loading Screen");
         var group = loading.AddComponent<CanvasGroup>();
-        Paint(loading, ScreenStyle.Sky);
+        Paint(loading, Color.White).Sprite = art.Sky;
         Clouds(loading);
         Emblem(loading);
         Outlined(loading, "Title", "CARTLOAD", 150f, Middle, new Vector2(1000f, 200f), new Vector2(0f, -150f)).OutlineWidth = 10f;
@@ -40,13 +40,15 @@ internal static class StartupScreens
     private static (GameObject Window, Button Accept, Button Policy) ConsentWindow(GameObject canvas)
     {
         var window = Stretch(canvas, "Consent Window");
-        Dimmer(window);
+
+        // Lighter than the other screens' dimmer: the first thing a player sees should not look dark.
+        Dimmer(window).GetComponent<Image>()!.Color = ScreenStyle.Dim.WithAlpha(0.5f);
         var card = Card(window, "Card", new Vector2(920f, 900f), new Vector2(0f, 40f));
         Label(card, "Title", "Before you play", ScreenStyle.Title * 0.9f, ScreenStyle.Ink, Top, new Vector2(820f, 120f), new Vector2(0f, -110f));
         var body = Label(
             card,
             "Body",
-            "Cartload keeps your progress on this computer and sends nothing about you anywhere. Please read our privacy policy and accept it to start playing.",
+            "Cartload keeps your progress on this computer. Please read our privacy policy and accept it to start playing.",
             ScreenStyle.Body,
             ScreenStyle.InkSoft,
             Top,
@@ -89,7 +91,7 @@ internal static class StartupScreens
 
         // A green hill along the bottom for the cart to stand on.
         var hill = Rect(parent, "Hill", Bottom, new Vector2(1600f, 700f), new Vector2(0f, -80f));
-        Paint(hill, new Color(0.42f, 0.78f, 0.45f), 340f, catchesPointer: false);
+        Paint(hill, new Color(0.52f, 0.84f, 0.50f), 340f, catchesPointer: false);
     }
 
     private static void Emblem(GameObject parent)

@@ -206,6 +206,17 @@ def pill(path, w, h):
     write_png(os.path.join(OUT, path), w, h, px)
 
 
+def sky(path, w, h):
+    # Deep blue at the top to a pale horizon: the same sky the level is drawn under.
+    top, low = (0.22, 0.47, 0.86), (0.74, 0.88, 1.0)
+    px = []
+    for j in range(h):
+        t = j / (h - 1)
+        c = bytes(int(round((top[i] + (low[i] - top[i]) * t) * 255)) for i in range(3)) + b"\xff"
+        px.extend([c] * w)
+    write_png(os.path.join(OUT, path), w, h, px)
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     size = 128
@@ -215,6 +226,7 @@ def main():
         render(name, size, white(fn))
     render("coin.png", size, coin)
     pill("pill.png", 256, 64)
+    sky("sky.png", 4, 256)
 
 
 if __name__ == "__main__":
