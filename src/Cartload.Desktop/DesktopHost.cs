@@ -45,8 +45,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the last frame stepped the game (false while paused for focus).</summary>
     public bool LastFrameStepped { get; private set; }
 
+    /// <summary>Seconds from the process's start to the end of the first frame shown; 0 before it.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
     /// <summary>Screenshots written so far.</summary>
     public List<string> WrittenScreenshots { get; } = [];
+
+    /// <summary>Stands in for the window's focus in tests (a virtual display cannot take focus away).</summary>
+    internal Func<bool>? FocusOverride { get; set; }
 
     /// <summary>Opens the window and joins the renderer to the host's frame.</summary>
     public void Open()
@@ -96,8 +102,9 @@ public sealed class DesktopHost : IDisposable
 
         _f11WasDown = f11;
 
-        var focused = !_options.PauseWhenUnfocused || _window.IsFocused;
-        Application.IsFocused = _window.IsFocused;
+        var hasFocus = FocusOverride?.Invoke() ?? _window.IsFocused;
+        var focused = !_options.PauseWhenUnfocused || hasFocus;
+        Application.IsFocused = hasFocus;
 
         Raylib.BeginDrawing();
         if (focused)
@@ -118,6 +125,12 @@ public sealed class DesktopHost : IDisposable
         {
             // A paused background window need not redraw at full speed; play itself never sleeps.
             Raylib.WaitTime(UnfocusedFrameSeconds);
+        }
+
+        if (Frame == 0)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Debug($"First frame {FirstFrameSeconds:F2} s after start");
         }
 
         Frame++;

@@ -41,6 +41,14 @@ public sealed class DesktopWindow : IDisposable
 
     public void Open()
     {
+        // raylib crashes rather than failing cleanly when there is no display to connect to.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set). Use --headless --frames N, or run under xvfb-run.");
+        }
+
         var saved = _options.RememberWindow
             ? WindowSettings.Load(PlayerStore.Current, _options.Width, _options.Height)
             : new WindowSettings(_options.Width, _options.Height, false);

@@ -27,7 +27,7 @@ public sealed class WindowFixture : IDisposable
                 Height = Height,
                 VSync = false,
                 RememberWindow = false,
-                PauseWhenUnfocused = false,
+                PauseWhenUnfocused = true,
             });
             _host.Open();
         }
@@ -37,6 +37,9 @@ public sealed class WindowFixture : IDisposable
         }
 
         _host.Script = null;
+
+        // Under a virtual display focus is whatever the server says; tests decide it themselves.
+        _host.FocusOverride = static () => true;
         return _host;
     }
 

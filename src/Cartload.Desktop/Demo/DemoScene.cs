@@ -18,7 +18,7 @@ public static class DemoScene
 
     public static readonly Color MarkerColor = new(0.9f, 0.12f, 0.1f);
 
-    /// <summary>Builds the scene into the active scene and returns the HUD button.</summary>
+    /// <summary>Builds the scene into the active scene; <paramref name="drive"/> rolls the cart down the road with the camera behind it.</summary>
     public static DemoObjects Build(int tiles = 24, int cargo = 16, bool drive = false)
     {
         RenderSettings.Fog = new Fog(RenderSettings.SkyBottom, 40f, 140f);
@@ -49,6 +49,8 @@ public static class DemoScene
         hud.Button.OnClick.AddListener(() => marker.SetActive(!marker.ActiveSelf));
         if (drive)
         {
+            // The cart drives through the marker's spot; it is only there for the still view.
+            marker.SetActive(false);
             camera.GameObject.AddComponent<DemoDriver>(d =>
             {
                 d.Cart = cart.Transform;

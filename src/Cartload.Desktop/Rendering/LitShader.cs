@@ -11,6 +11,9 @@ namespace Cartload.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Light is worked out per vertex: our meshes are low-poly with flat faces, so a face's light is
+    // the same at its corners, and a software renderer pays for every fragment. Fog stays per
+    // fragment, because large faces (the ground) span the whole fog range.
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -19,17 +22,32 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emission;
+        uniform float unlit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragAdd;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float wrap = max((dot(n, lightDir) + 0.35) / 1.35, 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 v = normalize(viewPos - world.xyz);
+            vec3 h = normalize(lightDir + v);
+            float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
+            fragLight = mix(ambient + lightColor * wrap, vec3(1.0), unlit);
+            fragAdd = lightColor * highlight * (1.0 - unlit) + emission;
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor * colDiffuse;
             gl_Position = mvp * world;
         }
         """;
@@ -39,30 +57,18 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
-        uniform vec3 emission;
         uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float wrap = max((dot(n, lightDir) + 0.35) / 1.35, 0.0);
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 h = normalize(lightDir + v);
-            float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
-            vec3 lit = base.rgb * (ambient + lightColor * wrap) + lightColor * highlight;
-            vec3 color = mix(lit, base.rgb, unlit) + emission;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec3 color = base.rgb * fragLight + fragAdd;
             float d = length(viewPos - fragPosition);
             float fog = fogRange.z * (1.0 - unlit) * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
