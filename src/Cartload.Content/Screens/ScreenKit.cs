@@ -43,10 +43,11 @@ internal static class ScreenKit
         return go;
     }
 
-    /// <summary>A rounded card with a soft darker edge under it.</summary>
+    /// <summary>A rounded card with a soft darker edge under it; it pops in whenever it is shown.</summary>
     public static GameObject Card(GameObject parent, string name, Vector2 size, Vector2 position)
     {
         var edge = Rect(parent, name, Middle, size, position);
+        edge.AddComponent<PopIn>();
         Paint(edge, ScreenStyle.CardEdge, ScreenStyle.CardRadius);
         var face = Stretch(edge, "Face");
         face.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);

@@ -47,7 +47,7 @@ public sealed class ScreenWindowTests : IDisposable
         SceneManager.SetBuildList(GameScenes.BuildList());
         SceneManager.LoadSceneNow(0);
 
-        Frames(10);
+        Seconds(0.3f);
         var accept = ButtonOf<AcceptPrivacyPolicyButton>();
         Shot("consent", (Face(accept), ScreenStyle.Go));
 
@@ -65,7 +65,7 @@ public sealed class ScreenWindowTests : IDisposable
         Shot("settings", (Face(ButtonOf<SoundButton>()), ScreenStyle.Calm), (Face(ButtonOf<OpenPanelById>()), ScreenStyle.Gold));
 
         Click(ButtonOf<OpenPanelById>());
-        Frames(3);
+        Seconds(0.3f);
         var rate = GameObject.FindObjectOfType<Modules.RateUs.RateUsComponent>()!.Transform.Find("Window/Card/Rate Button")!.GameObject.GetComponent<Button>()!;
         Shot("rate-us", (Face(rate), ScreenStyle.Go));
 
@@ -83,6 +83,7 @@ public sealed class ScreenWindowTests : IDisposable
             ((bar.X + (bar.Width * 0.9f), bar.Y + (bar.Height / 2f)), Blend(ScreenStyle.Track)));
 
         PressEscape();
+        Seconds(0.3f);
         var resume = GameObject.FindObjectOfType<PauseMenu>()!._overlay!.Transform.Find("Card/Resume Button")!.GameObject.GetComponent<Button>()!;
         Shot("paused", (Face(resume), ScreenStyle.Go));
         PressEscape();
@@ -102,7 +103,7 @@ public sealed class ScreenWindowTests : IDisposable
         Click(ButtonOf<StartGameButton>());
         Frames(3);
         GameEvents.Instance!.OnPlayerLost!.Invoke();
-        Frames(5);
+        Seconds(0.3f);
         var lose = Panel(PanelId.GameplayLose);
         Shot(
             "lose",

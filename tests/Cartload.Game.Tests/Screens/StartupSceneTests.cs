@@ -22,6 +22,13 @@ public sealed class StartupSceneTests
         Assert.False(run.CartSceneLoaded);
         Assert.NotEqual((int)PanelId.GameStart, run.CurrentPanel);
 
+        // Reading the policy is not accepting it.
+        StartupRun.ButtonOf<OpenPrivacyPolicyButton>().Press();
+        run.Step(30);
+        Assert.Equal([StartupScreens.PrivacyPolicyUrl], run.Opener.Addresses);
+        Assert.True(consent.ActiveInHierarchy);
+        Assert.False(run.CartSceneLoaded);
+
         StartupRun.ButtonOf<AcceptPrivacyPolicyButton>().Press();
         Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "the start panel never opened");
         Assert.True(run.CartSceneLoaded);
