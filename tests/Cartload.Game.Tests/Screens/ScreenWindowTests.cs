@@ -74,13 +74,15 @@ public sealed class ScreenWindowTests : IDisposable
         Seconds(0.3f);
         Click(play);
         Frames(3);
+        // Only a picture: with a level running, its manager writes the progress itself.
         Saves.TrackProgress.Value = 0.6f;
         Seconds(0.3f);
         var bar = GameObject.FindObjectOfType<ProgressBar>()!._fill!.RectTransform.GetScreenRect();
+        var flag = StartupRun.LivePanel(PanelId.Gameplay).Transform.Find("Finish Flag")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
         Shot(
             "gameplay",
-            ((bar.X + (bar.Width * 0.3f), bar.Y + (bar.Height / 2f)), ScreenStyle.Gold),
-            ((bar.X + (bar.Width * 0.9f), bar.Y + (bar.Height / 2f)), Blend(ScreenStyle.Track)));
+            ((flag.X + (flag.Width / 2f), flag.Y + (flag.Height / 2f)), ScreenStyle.Gold),
+            ((bar.X + (bar.Width * 0.97f), bar.Y + (bar.Height / 2f)), Blend(ScreenStyle.Track)));
 
         PressEscape();
         Seconds(0.3f);
