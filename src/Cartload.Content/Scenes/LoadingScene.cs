@@ -1,17 +1,26 @@
+using Cartload.Content.Screens;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
 using CartGame;
+using Modules.ActionData;
 using Modules.UI;
 using Varnholt;
 
 namespace Cartload.Content.Scenes;
 
-/// <summary>The start-up scene: the long-lived hub, panel manager and bus, and the first-start bookkeeping.</summary>
+/// <summary>
+/// The start-up scene: the long-lived hub, bus and panel manager with the game's screens, and the
+/// loading sequence: consent, the level scene loading under a progress bar, then the start panel.
+/// </summary>
 public static class LoadingScene
 {
+    /// <summary>Above the level's own interface (sort order 0), below the start-up canvas.</summary>
+    public const int ScreensSortOrder = 10;
+
     public static void Build(Scene scene)
     {
         _ = scene;
+        var art = new ScreenArt();
 
         // The hub and the bus make themselves the single instances at creation, before any first frame.
         var systems = new GameObject("Systems");
@@ -20,9 +29,61 @@ public static class LoadingScene
         systems.AddComponent<Initialize>();
         systems.AddComponent<DontDestroyOnLoad>();
 
+        BuildScreens(art);
+        BuildStartup(art);
+    }
+
+    private static void BuildScreens(ScreenArt art)
+    {
+        // Built switched off, so that the panel manager wakes with every panel and template in place.
         var canvas = new GameObject("UI");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UI>(ui => ui._initPanelId = (int)PanelId.EmptyPanel);
+        canvas.SetActive(false);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>(c => c.SortOrder = ScreensSortOrder);
+
+        var (start, settings) = GameStartScreen.Build(canvas, art);
+        var (play, pause) = GameplayScreen.Build(canvas, art);
+        GameObject[] templates = [ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art)];
+
+        canvas.AddComponent<EscapeKey>(e =>
+        {
+            e._pause = pause;
+            e._settings = settings;
+            e._settingsOpenState = GameStartScreen.Open;
+        });
+        canvas.AddComponent<UI>(ui =>
+        {
+            ui._initPanelId = (int)PanelId.EmptyPanel;
+            ui._canvasPanels = [start, play];
+            ui._templatePanels = templates;
+        });
         canvas.AddComponent<DontDestroyOnLoad>();
+        canvas.SetActive(true);
+    }
+
+    private static void BuildStartup(ScreenArt art)
+    {
+        var pieces = StartupScreens.Build(art);
+        var root = pieces.Canvas;
+        var consent = root.AddComponent<PrivacyPolicyComponent>(p => p._privacy = pieces.Consent);
+
+        var load = new LoadSceneAsync { _scene = GameScenes.CartScene };
+        var bar = root.AddComponent<LoadingProgress>(p =>
+        {
+            p._load = load;
+            p._fill = pieces.Fill;
+            p._percent = pieces.Percent;
+        });
+
+        root.AddComponent<LoadingSequence>(s => s._sequences =
+        [
+            new ShowPrivacyPolicy { _privacyPolicy = consent },
+            new SetActiveObject { _objects = [pieces.Consent], _setActive = false },
+            load,
+            new WaitForLoadingBar { _bar = bar },
+            new OpenPanel { _panelId = PanelId.GameStart },
+            new FadeAlphaCanvasGroup { _canvasGroups = pieces.LoadingGroup, _start = 1f, _end = 0f, _time = 0.35f },
+            new SetActiveObject { _objects = [pieces.Loading], _setActive = false },
+        ]);
     }
 }

@@ -1,0 +1,65 @@
+using Cartload.Engine.Animation;
+using Cartload.Engine.Core;
+using Modules.UI;
+using Varnholt;
+
+namespace Cartload.Content.Screens;
+
+/// <summary>
+/// Escape, the desktop's back key: closes an overlay panel (one that carries
+/// <see cref="BackToPreviousPanel"/>), folds the settings menu away, or pauses and resumes a level.
+/// </summary>
+public class EscapeKey : Behaviour
+{
+    public PauseMenu? _pause;
+
+    public SettingsButton? _settings;
+
+    /// <summary>The state of the settings menu's animator in which the menu is out.</summary>
+    public string _settingsOpenState = "Open";
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Press();
+        }
+    }
+
+    /// <summary>What one press of Escape does on the current screen; false when it has nothing to do there.</summary>
+    public bool Press()
+    {
+        var ui = UI.Instance;
+        if (!ui)
+        {
+            return false;
+        }
+
+        var current = ui!.CurrentPanelId;
+        foreach (var back in GameObject.FindObjectsOfType<BackToPreviousPanel>())
+        {
+            if (back.GetComponent<IPanel>() is { } panel && panel.Id == current)
+            {
+                back.OnClick();
+                return true;
+            }
+        }
+
+        if (current == (int)PanelId.Gameplay && _pause)
+        {
+            _pause!.Toggle();
+            return true;
+        }
+
+        if (current == (int)PanelId.GameStart && _settings && SettingsOpen())
+        {
+            _settings!.OnClick();
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool SettingsOpen() =>
+        _settings!._animator is { } animator && animator && animator.CurrentState == _settingsOpenState;
+}

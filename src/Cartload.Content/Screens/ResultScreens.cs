@@ -1,0 +1,144 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Ui;
+using Modules.UI;
+using Varnholt;
+using static Cartload.Content.Screens.ScreenKit;
+
+namespace Cartload.Content.Screens;
+
+/// <summary>The panels after a level, built as templates: the panel manager makes each on its first open.</summary>
+internal static class ResultScreens
+{
+    /// <summary>Consolation coins for a lost level.</summary>
+    public const int LoseCoins = 20;
+
+    public static GameObject Win(ScreenArt art)
+    {
+        var panel = Template(PanelId.GameplayWin);
+        Dimmer(panel);
+        var card = Card(panel, "Card", new Vector2(900f, 980f), new Vector2(0f, -60f));
+        Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
+        Stars(card, art);
+        Label(card, "Earned", "You earned", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(700f, 70f), new Vector2(0f, -305f), bold: false);
+        var money = CoinLine(card, art, new Vector2(0f, -410f));
+
+        var reward = Button(card, "Rewarded Coins Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(680f, 190f), new Vector2(0f, -620f));
+        var face = reward.GameObject.Transform.GetChild(0).GameObject;
+        Label(face, "Bonus", "BONUS  x3", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(600f, 60f), new Vector2(0f, -40f));
+        Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(84f, 84f), new Vector2(-100f, -22f));
+        var rewardAmount = Label(face, "Amount", "0", ScreenStyle.Heading * 1.1f, Color.White, Middle, new Vector2(240f, 90f), new Vector2(80f, -22f));
+        rewardAmount.Alignment = TextAnchor.MiddleLeft;
+        rewardAmount.OutlineWidth = 4f;
+        rewardAmount.OutlineColor = ScreenStyle.GoldDeep;
+
+        // One continue button with two captions: "no thanks" before the bonus is taken, "continue" after.
+        var next = Button(card, "Continue Button", string.Empty, ScreenStyle.Calm, ScreenStyle.CalmDeep, Bottom, new Vector2(560f, 140f), new Vector2(0f, 90f));
+        var nextFace = next.GameObject.Transform.GetChild(0).GameObject;
+        var noThanks = Label(nextFace, "No Thanks", "NO, THANKS", ScreenStyle.Body, Color.White, Middle, new Vector2(520f, 110f), Vector2.Zero).GameObject;
+        var continueText = Label(nextFace, "Continue", "CONTINUE", ScreenStyle.Heading * 0.9f, Color.White, Middle, new Vector2(520f, 110f), Vector2.Zero).GameObject;
+        var closer = next.GameObject.AddComponent<GameplayWinPanel>();
+        OnClick(next, closer, static c => c.OnClick());
+
+        var bonus = reward.GameObject.AddComponent<AddRewardedCoinsButton>(b =>
+        {
+            b._buttonText = rewardAmount;
+            b._noThanksText = noThanks;
+            b._continueText = continueText;
+            b._continueButton = next.GameObject;
+        });
+        OnClick(reward, bonus, static b => b.OnClick());
+
+        panel.AddComponent<WinPanelCoins>(w =>
+        {
+            w._moneyCount = money;
+            w._addRewardedCoinsButton = bonus;
+        });
+        panel.AddComponent<RewardChoice>(r =>
+        {
+            r._rewardButton = reward.GameObject;
+            r._noThanksText = noThanks;
+            r._continueText = continueText;
+            r._continueButton = next.GameObject;
+        });
+        CornerCoins(panel, art);
+        return panel;
+    }
+
+    public static GameObject Lose(ScreenArt art)
+    {
+        var panel = Template(PanelId.GameplayLose);
+        Dimmer(panel);
+        var card = Card(panel, "Card", new Vector2(900f, 1020f), new Vector2(0f, -60f));
+        Ribbon(panel, "LOAD LOST", ScreenStyle.Warn, ScreenStyle.WarnDeep);
+        Label(card, "Comfort", "Not this time. Easy on the bumps!", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(780f, 130f), new Vector2(0f, -150f), bold: false);
+        var coins = CoinLine(card, art, new Vector2(0f, -295f));
+        panel.AddComponent<SetGameLoseData>(d =>
+        {
+            d._money = LoseCoins;
+            d._coins = coins;
+        });
+
+        var retry = Button(card, "Restart Button", "TRY AGAIN", ScreenStyle.Go, ScreenStyle.GoDeep, Top, new Vector2(640f, 180f), new Vector2(0f, -490f));
+        retry.GameObject.AddComponent<RestartButton>(r => r._button = retry);
+
+        var skip = Button(card, "Skip Level Button", "SKIP LEVEL", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(640f, 150f), new Vector2(0f, -685f), ScreenStyle.Heading * 0.85f);
+        var skipper = skip.GameObject.AddComponent<SkipLevelButton>();
+        OnClick(skip, skipper, static s => s.OnClick());
+
+        var next = Link(card, "Continue Button", "Continue", ScreenStyle.Calm, Bottom, new Vector2(560f, 100f), new Vector2(0f, 80f));
+        var closer = next.GameObject.AddComponent<GameplayLosePanel>();
+        OnClick(next, closer, static c => c.OnClick());
+        CornerCoins(panel, art);
+        return panel;
+    }
+
+    private static GameObject Template(PanelId id)
+    {
+        var panel = GameObject.CreateTemplate(id.ToString());
+        panel.AddComponent<RectTransform>().StretchToParent();
+        panel.AddComponent<Panel>(p => p._id = id);
+        return panel;
+    }
+
+    /// <summary>The title banner across the card's top edge; built after the card so it lies over it.</summary>
+    private static void Ribbon(GameObject panel, string title, Color face, Color lip)
+    {
+        var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(860f, 170f), new Vector2(0f, 450f));
+        Paint(ribbon, lip, 60f, catchesPointer: false);
+        var top = Stretch(ribbon, "Face");
+        top.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
+        Paint(top, face, 60f, catchesPointer: false);
+        var text = Label(top, "Title", title, ScreenStyle.Title, Color.White, Middle, new Vector2(760f, 140f), Vector2.Zero);
+        text.ShadowOffset = new Vector2(0f, -5f);
+        text.ShadowColor = lip;
+    }
+
+    private static void Stars(GameObject card, ScreenArt art)
+    {
+        for (var i = -1; i <= 1; i++)
+        {
+            var size = i == 0 ? 170f : 130f;
+            var y = i == 0 ? -175f : -200f;
+            Icon(card, "Star", art.Star, ScreenStyle.Gold, Top, new Vector2(size, size), new Vector2(i * 180f, y));
+        }
+    }
+
+    /// <summary>A coin and the figure next to it, centred; returns the figure.</summary>
+    private static Text CoinLine(GameObject card, ScreenArt art, Vector2 position)
+    {
+        var line = Rect(card, "Coin Line", Top, new Vector2(600f, 140f), position);
+        Icon(line, "Coin", art.Coin, Color.White, Middle, new Vector2(120f, 120f), new Vector2(-120f, 0f));
+        var plus = Label(line, "Plus", "+", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(60f, 140f), new Vector2(-20f, 4f));
+        plus.AutoSize = false;
+        var amount = Label(line, "Amount", "0", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(300f, 140f), new Vector2(150f, 0f));
+        amount.Alignment = TextAnchor.MiddleLeft;
+        return amount;
+    }
+
+    private static void CornerCoins(GameObject panel, ScreenArt art)
+    {
+        var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
+        panel.AddComponent<CoinsCounter>(c => c.text = coins);
+    }
+}

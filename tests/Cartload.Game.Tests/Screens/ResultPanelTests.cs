@@ -1,0 +1,90 @@
+using Cartload.Content.Screens;
+using Cartload.Engine.Core;
+using Modules.Saves;
+using Modules.UI;
+using Varnholt;
+
+namespace Cartload.Game.Tests.Screens;
+
+/// <summary>The win and lose panels as built for the game, driven through the hub as a level would.</summary>
+[Collection("Host")]
+public sealed class ResultPanelTests
+{
+    [Fact]
+    public void The_win_panel_offers_the_bonus_first_the_decline_after_the_delay_and_offers_it_again_on_the_next_win()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+
+        for (var level = 1; level <= 2; level++)
+        {
+            StartupRun.ButtonOf<StartGameButton>().Press();
+            Saves.RewardFinish.Value = 70;
+            var coinsBefore = Saves.SoftCurrency.Value;
+            GameEvents.Instance!.OnGameWin!.Invoke();
+            run.Step();
+
+            var win = StartupRun.LivePanel(PanelId.GameplayWin);
+            var bonus = win.Transform.Find("Card/Rewarded Coins Button")!.GameObject;
+            var next = win.Transform.Find("Card/Continue Button")!.GameObject;
+            Assert.Equal("70", StartupRun.TextAt(win, "Card/Coin Line/Amount").Value);
+            Assert.Equal("210", StartupRun.TextAt(bonus, "Face/Amount").Value);
+            Assert.Equal(coinsBefore + 70, Saves.SoftCurrency.Value);
+            Assert.True(bonus.ActiveSelf, $"no bonus offered on win {level}");
+            Assert.False(next.ActiveSelf);
+
+            run.StepSeconds(Constants.NoThanksDelay + 0.1f);
+            Assert.True(next.ActiveSelf);
+            Assert.True(next.Transform.Find("Face/No Thanks")!.GameObject.ActiveSelf);
+
+            if (level == 1)
+            {
+                StartupRun.ButtonOf<AddRewardedCoinsButton>().Press();
+                Assert.Equal(coinsBefore + 210, Saves.SoftCurrency.Value);
+                Assert.False(bonus.ActiveSelf);
+                Assert.True(next.Transform.Find("Face/Continue")!.GameObject.ActiveSelf);
+            }
+
+            StartupRun.ButtonOf<GameplayWinPanel>().Press();
+            Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "no reload after the win");
+            Assert.Equal(level, Saves.LevelComplete.Value);
+        }
+    }
+
+    [Fact]
+    public void The_lose_panel_pays_the_consolation_and_its_buttons_restart_skip_or_continue()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+
+        Lose(run);
+        var lose = StartupRun.LivePanel(PanelId.GameplayLose);
+        Assert.Equal(ResultScreens.LoseCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), StartupRun.TextAt(lose, "Card/Coin Line/Amount").Value);
+        Assert.Equal(ResultScreens.LoseCoins, Saves.SoftCurrency.Value);
+
+        StartupRun.ButtonOf<RestartButton>().Press();
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "restart did not reach the start panel");
+        Assert.Equal(0, Saves.LevelComplete.Value);
+
+        Lose(run);
+        StartupRun.ButtonOf<SkipLevelButton>().Press();
+        Assert.Equal((int)PanelId.GameplayWin, run.CurrentPanel);
+        Assert.Equal(1, Saves.LevelComplete.Value);
+        run.StepSeconds(Constants.NoThanksDelay + 0.1f);
+        StartupRun.ButtonOf<GameplayWinPanel>().Press();
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "no reload after the skip");
+
+        Lose(run);
+        StartupRun.ButtonOf<GameplayLosePanel>().Press();
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "continue did not reload");
+        Assert.Equal(1, Saves.LevelComplete.Value);
+    }
+
+    private static void Lose(StartupRun run)
+    {
+        StartupRun.ButtonOf<StartGameButton>().Press();
+        GameEvents.Instance!.OnPlayerLost!.Invoke();
+        run.Step();
+        Assert.Equal((int)PanelId.GameplayLose, run.CurrentPanel);
+    }
+}

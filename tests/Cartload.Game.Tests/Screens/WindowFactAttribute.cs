@@ -1,0 +1,18 @@
+namespace Cartload.Game.Tests.Screens;
+
+/// <summary>
+/// A test that needs a display (run the tests under xvfb-run). Without one it is skipped, except in
+/// CI, where a missing display is a broken set-up and the test must fail rather than pass quietly.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+        {
+            Skip = "No display: run under xvfb-run (bash scripts/test.sh).";
+        }
+    }
+}
