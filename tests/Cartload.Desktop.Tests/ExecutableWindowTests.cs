@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Cartload.Desktop.Tests;
 
 /// <summary>The real executable in a real window, driven by a script, judged by its screenshots.</summary>
@@ -70,6 +72,53 @@ public sealed class ExecutableWindowTests
         var bottom = shot.Mean(0, shot.Height - 10, shot.Width, 10);
         Assert.True(top.X < bottom.X - 20, $"the sky deepens upwards (red {top.X:F0} at the top, {bottom.X:F0} below)");
     }
+
+    [WindowFact]
+    public void A_new_player_accepts_the_consent_drives_a_level_to_its_result_and_goes_on_to_the_next()
+    {
+        // Places in the 540 x 960 window, from the screens' layout.
+        const int AcceptY = 607, PlayY = 778, RibbonY = 250, ContinueY = 707;
+        var result = new WindowRun()
+            .At(30).Screenshot("consent")
+            .At(40).Click(CentreX, AcceptY)
+            .At(400).Screenshot("start")
+            .At(410).Click(CentreX, PlayY)
+            .At(420).Hold("w", 1300)
+            .At(560).Screenshot("play")
+            .At(1720).Screenshot("result")
+            .At(1730).Click(CentreX, ContinueY)
+            .At(1900).Screenshot("next")
+            .At(1910).Quit()
+            .Execute();
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var consent = result.Shot("consent");
+        Assert.True(consent.Share(CentreX - 100, AcceptY - 15, 200, 30, IsGreen) > 0.6, "the consent window shows its accept button");
+
+        var start = result.Shot("start");
+        Assert.True(start.DistinctColors() > 500, "the start screen shows the level behind it, not a flat fill");
+        Assert.True(start.Share(CentreX - 100, PlayY - 15, 200, 30, IsGreen) > 0.6, "the start screen shows its play button");
+
+        var play = result.Shot("play");
+        Assert.True(play.Share(0, 480, 540, 480, IsWood) > 0.05, "the road's planks fill part of the lower view");
+        Assert.True(play.Share(0, 320, 540, 640, IsCartBlue) > 0.03, "the cart is in the lower view");
+
+        var ribbon = result.Shot("result");
+        var won = ribbon.Share(CentreX - 150, RibbonY - 10, 300, 20, IsGreen) > 0.6;
+        var lost = ribbon.Share(CentreX - 150, RibbonY - 10, 300, 20, c => c.R > 180 && c.G < 140 && c.B < 120) > 0.6;
+        Assert.True(won || lost, "the level ended on the win or the lose panel");
+
+        var next = result.Shot("next");
+        Assert.True(next.Share(CentreX - 100, PlayY - 15, 200, 30, IsGreen) > 0.6, "continuing leads to a fresh start screen");
+        using var save = result.OpenSave();
+        Assert.Equal(won ? 1 : 0, save.GetInt("Level"));
+    }
+
+    private static bool IsGreen(Color c) => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40;
+
+    private static bool IsWood(Color c) => c.R > 170 && c.G is > 90 and < 175 && c.B < 120 && c.R > c.G + 30;
+
+    private static bool IsCartBlue(Color c) => c.B > 170 && c.R < 110 && c.B > c.G + 30;
 
     [Theory]
     [InlineData("5 screenshot ../outside", "line 1")]
