@@ -27,7 +27,7 @@ internal static class ChestRoomScreen
 
     public const int KeyIcons = 3;
 
-    private static readonly Vector2 ChestSize = new(250f, 230f);
+    private static readonly Vector2 ChestSize = new(250f, 220f);
 
     public static GameObject Build(ScreenArt art, ChestRoomArt chests)
     {
@@ -46,11 +46,11 @@ internal static class ChestRoomScreen
 
         Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 70f), new Vector2(0f, -290f), bold: false);
 
-        var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 40f), new Vector2(0f, -355f - ((3 * ChestSize.Y + 40f) / 2f)));
+        var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 30f), new Vector2(0f, -350f - ((3 * ChestSize.Y + 30f) / 2f)));
         content.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = ChestSize;
-            g.Spacing = new Vector2(30f, 20f);
+            g.Spacing = new Vector2(30f, 15f);
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 3;
             g.ChildAlignment = TextAnchor.MiddleCenter;
@@ -58,7 +58,7 @@ internal static class ChestRoomScreen
 
         var keys = KeyRow(card, chests);
 
-        var offer = Button(card, "Add Keys Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 170f));
+        var offer = Button(card, "Add Keys Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 160f));
         var offerFace = offer.GameObject.Transform.GetChild(0).GameObject;
         Icon(offerFace, "Key", chests.Key, ScreenStyle.Ink, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(110f, 0f));
         var offerText = Label(offerFace, "Caption", AddKeysButton.GET_TEXT + "3", ScreenStyle.Heading, Color.White, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(320f, 0f));
@@ -68,13 +68,13 @@ internal static class ChestRoomScreen
         OnClick(offer, addKeys, static a => a.OnClicked());
         offer.GameObject.SetActive(false);
 
-        var next = Button(card, "Next Button", "NEXT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 170f));
+        var next = Button(card, "Next Button", "NEXT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 160f));
         var nextButton = next.GameObject.AddComponent<NextButton>();
         var nextExit = next.GameObject.AddComponent<ChestScreenNextButton>();
         OnClick(next, nextExit, static n => n.OnClick());
         next.GameObject.SetActive(false);
 
-        var noThanks = Link(card, "No Thanks Button", "No, thanks", ScreenStyle.InkSoft, Bottom, new Vector2(520f, 90f), new Vector2(0f, 60f));
+        var noThanks = Link(card, "No Thanks Button", "No, thanks", ScreenStyle.InkSoft, Bottom, new Vector2(520f, 80f), new Vector2(0f, 40f));
         var noThanksButton = noThanks.GameObject.AddComponent<NoThanksButton>();
         var noThanksExit = noThanks.GameObject.AddComponent<ChestScreenNoThanksButton>();
         OnClick(noThanks, noThanksExit, static n => n.OnClick());
@@ -148,9 +148,9 @@ internal static class ChestRoomScreen
         var hit = Paint(root, Color.Clear);
 
         var view = Stretch(root, "View");
-        var closed = Icon(view, "Closed", chests.Chest, Color.White, Middle, new Vector2(220f, 220f), Vector2.Zero).GameObject;
+        var closed = Icon(view, "Closed", chests.Chest, Color.White, Middle, new Vector2(210f, 210f), Vector2.Zero).GameObject;
         var open = Rect(view, "Open", Middle, ChestSize, Vector2.Zero);
-        Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(220f, 220f), new Vector2(0f, -10f));
+        Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(210f, 210f), new Vector2(0f, -10f));
         Icon(open, "Prize", sprite, Color.White, Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
         var amount = Outlined(open, "Amount", "0", ScreenStyle.Body, Middle, new Vector2(220f, 70f), new Vector2(0f, -70f));
 

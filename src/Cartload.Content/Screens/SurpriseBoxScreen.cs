@@ -32,7 +32,7 @@ internal static class SurpriseBoxScreen
         ChestRoomScreen.Ribbon(panel, "SURPRISE BOX", new Vector2(0f, 550f));
 
         var (box, rig) = BoxRig(card, chests);
-        var open = Button(card, "Open Button", "OPEN", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 170f), new Vector2(0f, 150f));
+        var open = Button(card, "Open Button", "OPEN", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 170f), new Vector2(0f, 200f));
 
         var reward = Stretch(card, "Reward");
         var skin = Rect(reward, "Skin Reward", Top, new Vector2(700f, 560f), new Vector2(0f, -420f));
