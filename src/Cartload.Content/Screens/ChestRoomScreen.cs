@@ -39,12 +39,12 @@ internal static class ChestRoomScreen
         var card = Card(panel, "Card", new Vector2(960f, 1420f), new Vector2(0f, -70f));
         Ribbon(panel, "CHEST ROOM", new Vector2(0f, 650f));
 
-        var prize = Rect(card, "Best Prize", Top, new Vector2(520f, 200f), new Vector2(0f, -150f));
+        var prize = Rect(card, "Best Prize", Top, new Vector2(520f, 190f), new Vector2(0f, -180f));
         Paint(prize, new Color(1f, 0.93f, 0.74f), 48f, catchesPointer: false);
         Label(prize, "Caption", "BEST PRIZE", ScreenStyle.Small, ScreenStyle.GoldDeep, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f));
         var preview = Icon(prize, "Preview", chests.Coins, Color.White, new Vector2(1f, 0.5f), new Vector2(170f, 170f), new Vector2(-120f, 0f));
 
-        Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 70f), new Vector2(0f, -290f), bold: false);
+        Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 60f), new Vector2(0f, -312f), bold: false);
 
         var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 30f), new Vector2(0f, -350f - ((3 * ChestSize.Y + 30f) / 2f)));
         content.AddComponent<GridLayoutGroup>(g =>
@@ -150,6 +150,9 @@ internal static class ChestRoomScreen
         var view = Stretch(root, "View");
         var closed = Icon(view, "Closed", chests.Chest, Color.White, Middle, new Vector2(210f, 210f), Vector2.Zero).GameObject;
         var open = Rect(view, "Open", Middle, ChestSize, Vector2.Zero);
+
+        // Faded, not only shrunk: a label squeezed to no width would still draw its glyphs.
+        open.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(210f, 210f), new Vector2(0f, -10f));
         Icon(open, "Prize", sprite, Color.White, Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
         var amount = Outlined(open, "Amount", "0", ScreenStyle.Body, Middle, new Vector2(220f, 70f), new Vector2(0f, -70f));
@@ -184,6 +187,12 @@ internal static class ChestRoomScreen
         var clip = new AnimationClip { Name = name };
         clip.Tracks.Add(Scale(closed, closedFrom ?? (closedTo.Scale == 0f ? 1f : closedTo.Scale), closedTo));
         clip.Tracks.Add(Scale(open, openTo.Scale == 0f ? 0f : 0.3f, openTo));
+        clip.Tracks.Add(new AnimationTrack
+        {
+            Target = open,
+            Property = AnimatedProperty.Alpha,
+            Keys = [Keyframe.Of(0f, 0f), Keyframe.Of(openTo.Seconds * 0.5f, openTo.Scale == 0f ? 0f : 1f)],
+        });
         return clip;
     }
 

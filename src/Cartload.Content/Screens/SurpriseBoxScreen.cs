@@ -47,7 +47,7 @@ internal static class SurpriseBoxScreen
         starsText.Alignment = TextAnchor.MiddleLeft;
         stars.SetActive(false);
 
-        var multiply = Button(reward, "Multiply Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(620f, 190f), new Vector2(0f, 290f));
+        var multiply = Button(reward, "Multiply Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(620f, 190f), new Vector2(0f, 270f));
         var face = multiply.GameObject.Transform.GetChild(0).GameObject;
         Label(face, "Bonus", "TAKE  x5", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(560f, 60f), new Vector2(0f, -38f));
         Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(84f, 84f), new Vector2(-100f, -22f));
@@ -120,7 +120,7 @@ internal static class SurpriseBoxScreen
         return close;
     }
 
-    /// <summary>The box: a base and a lid as the rig's bones. The lid drops in, bobs, then flies off.</summary>
+    /// <summary>The box: a base and a lid as the rig's bones. The lid drops in, bobs, then flies off and leaves the open box.</summary>
     private static (GameObject Box, RigAnimator Rig) BoxRig(GameObject card, ChestRoomArt chests)
     {
         var box = Rect(card, "Box", Middle, new Vector2(520f, 560f), new Vector2(0f, 60f));
@@ -139,7 +139,7 @@ internal static class SurpriseBoxScreen
         var open = new RigAnimation { Name = BoxPanelController.OPEN_ANIMATION };
         open.Tracks.Add(Move(lid, Easing.EaseOut, (0f, LidRest), (0.5f, LidRest + new Vector2(0f, 420f))));
         open.Tracks.Add(Fade(lid, (0f, 1f), (0.3f, 1f), (0.55f, 0f)));
-        open.Tracks.Add(Grow(body, (0f, 1f), (0.2f, 1.15f), (0.55f, 0f)));
+        open.Tracks.Add(Grow(body, (0f, 1f), (0.2f, 1.15f), (0.55f, 1f)));
         open.Events.Add(new RigEvent(0.45f, RevealEvent));
 
         var rig = box.AddComponent<RigAnimator>(r => r.Animations = [start, idle, open]);
