@@ -43,7 +43,12 @@ public static class LoadingScene
 
         var (start, settings) = GameStartScreen.Build(canvas, art);
         var (play, pause) = GameplayScreen.Build(canvas, art);
-        GameObject[] templates = [ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art)];
+        var chestArt = new ChestRoomArt();
+        GameObject[] templates =
+        [
+            ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art),
+            ChestRoomScreen.Build(art, chestArt), SurpriseBoxScreen.Build(art, chestArt),
+        ];
 
         canvas.AddComponent<EscapeKey>(e =>
         {

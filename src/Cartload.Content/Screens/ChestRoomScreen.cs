@@ -1,0 +1,206 @@
+using System.Numerics;
+using Cartload.Engine.Animation;
+using Cartload.Engine.Core;
+using Cartload.Engine.Ui;
+using Chest;
+using Modules.UI;
+using Varnholt;
+using static Cartload.Content.Screens.ScreenKit;
+using Key = Chest.Key;
+
+namespace Cartload.Content.Screens;
+
+/// <summary>
+/// The chest room panel, built as a template: nine chests in a grid, three keys, the best prize on
+/// show, the more-keys offer, and the two ways out through the hub.
+/// </summary>
+internal static class ChestRoomScreen
+{
+    /// <summary>Coins in the standard chests and their weights: small prizes are the common ones.</summary>
+    public static readonly (int Coins, int Weight)[] StandardChests = [(50, 50), (100, 30), (150, 20)];
+
+    /// <summary>
+    /// The premium chest. Until the store's skins exist it holds a large coin prize, worth about
+    /// what a skin would cost.
+    /// </summary>
+    public const int PremiumCoins = 500;
+
+    public const int KeyIcons = 3;
+
+    private static readonly Vector2 ChestSize = new(250f, 220f);
+
+    public static GameObject Build(ScreenArt art, ChestRoomArt chests)
+    {
+        var panel = GameObject.CreateTemplate(PanelId.ChestsScreen.ToString());
+        panel.AddComponent<RectTransform>().StretchToParent();
+        panel.AddComponent<Panel>(p => p._id = PanelId.ChestsScreen);
+        Dimmer(panel);
+
+        var card = Card(panel, "Card", new Vector2(960f, 1420f), new Vector2(0f, -70f));
+        Ribbon(panel, "CHEST ROOM", new Vector2(0f, 650f));
+
+        var prize = Rect(card, "Best Prize", Top, new Vector2(520f, 190f), new Vector2(0f, -180f));
+        Paint(prize, new Color(1f, 0.93f, 0.74f), 48f, catchesPointer: false);
+        Label(prize, "Caption", "BEST PRIZE", ScreenStyle.Small, ScreenStyle.GoldDeep, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f));
+        var preview = Icon(prize, "Preview", chests.Coins, Color.White, new Vector2(1f, 0.5f), new Vector2(170f, 170f), new Vector2(-120f, 0f));
+
+        Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 60f), new Vector2(0f, -312f), bold: false);
+
+        var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 30f), new Vector2(0f, -350f - ((3 * ChestSize.Y + 30f) / 2f)));
+        content.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = ChestSize;
+            g.Spacing = new Vector2(30f, 15f);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 3;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+        });
+
+        var keys = KeyRow(card, chests);
+
+        var offer = Button(card, "Add Keys Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 160f));
+        var offerFace = offer.GameObject.Transform.GetChild(0).GameObject;
+        Icon(offerFace, "Key", chests.Key, ScreenStyle.Ink, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(110f, 0f));
+        var offerText = Label(offerFace, "Caption", AddKeysButton.GET_TEXT + "3", ScreenStyle.Heading, Color.White, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(320f, 0f));
+        offerText.ShadowOffset = new Vector2(0f, -4f);
+        offerText.ShadowColor = ScreenStyle.GoldDeep;
+        var addKeys = offer.GameObject.AddComponent<AddKeysButton>(a => a._text = offerText);
+        OnClick(offer, addKeys, static a => a.OnClicked());
+        offer.GameObject.SetActive(false);
+
+        var next = Button(card, "Next Button", "NEXT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 160f));
+        var nextButton = next.GameObject.AddComponent<NextButton>();
+        var nextExit = next.GameObject.AddComponent<ChestScreenNextButton>();
+        OnClick(next, nextExit, static n => n.OnClick());
+        next.GameObject.SetActive(false);
+
+        var noThanks = Link(card, "No Thanks Button", "No, thanks", ScreenStyle.InkSoft, Bottom, new Vector2(520f, 80f), new Vector2(0f, 40f));
+        var noThanksButton = noThanks.GameObject.AddComponent<NoThanksButton>();
+        var noThanksExit = noThanks.GameObject.AddComponent<ChestScreenNoThanksButton>();
+        OnClick(noThanks, noThanksExit, static n => n.OnClick());
+        noThanks.GameObject.SetActive(false);
+
+        var controller = panel.AddComponent<ChestController>(c =>
+        {
+            c._totalChestAmount = 9;
+            c._premiumChestAmount = 1;
+            c._chanceToOpenChestInFirstSteps = 10;
+            c._keysSteps = [3, 3];
+            c._keys = keys;
+            c._chestsStandard = [.. StandardChests.Select(s => Entry(CoinChest(chests, art, s.Coins, art.Coin), s.Weight))];
+            c._chestsPremium = [Entry(CoinChest(chests, art, PremiumCoins, chests.Coins), 1)];
+            c._bestAwardContent = preview;
+            c._addKeysButton = addKeys;
+            c._noThankYouButton = noThanksButton;
+            c._noThanksDelay = Varnholt.Constants.NoThanksDelay;
+            c._nextButton = nextButton;
+            c._content = content;
+            c._delayShowChests = 0.08f;
+        });
+        addKeys._controller = controller;
+        nextButton._controller = controller;
+        noThanksButton._controller = controller;
+
+        var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
+        coins.GameObject.AddComponent<ChestCurrencyAmount>(c => c._currency = coins);
+        return panel;
+    }
+
+    /// <summary>The title banner across the card's top edge; built after the card so it lies over it.</summary>
+    internal static void Ribbon(GameObject panel, string title, Vector2 position)
+    {
+        var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(860f, 170f), position);
+        Paint(ribbon, ScreenStyle.GoldDeep, 60f, catchesPointer: false);
+        var top = Stretch(ribbon, "Face");
+        top.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
+        Paint(top, ScreenStyle.Gold, 60f, catchesPointer: false);
+        var text = Label(top, "Title", title, ScreenStyle.Title, Color.White, Middle, new Vector2(760f, 140f), Vector2.Zero);
+        text.ShadowOffset = new Vector2(0f, -5f);
+        text.ShadowColor = ScreenStyle.GoldDeep;
+    }
+
+    private static ChestData Entry(ChestCurrencyItem chest, int weight) => new() { _chestItem = chest, _weight = weight };
+
+    private static Key?[] KeyRow(GameObject card, ChestRoomArt chests)
+    {
+        var row = Rect(card, "Keys", Bottom, new Vector2(3 * 130f, 120f), new Vector2(0f, 300f));
+        var keys = new Key?[KeyIcons];
+        for (var i = 0; i < KeyIcons; i++)
+        {
+            var slot = Rect(row, "Key " + (i + 1), Middle, new Vector2(120f, 120f), new Vector2((i - 1) * 130f, 0f));
+            var on = Icon(slot, "On", chests.Key, ScreenStyle.GoldDeep, Middle, new Vector2(110f, 110f), Vector2.Zero);
+            var off = Icon(slot, "Off", chests.Key, new Color(0.15f, 0.17f, 0.27f, 0.22f), Middle, new Vector2(110f, 110f), Vector2.Zero);
+            keys[i] = slot.AddComponent<Key>(k =>
+            {
+                k._keyEnabled = on;
+                k._keyDisabled = off;
+            });
+        }
+
+        return keys;
+    }
+
+    /// <summary>A coin chest template: a closed chest that opens onto its coins.</summary>
+    private static ChestCurrencyItem CoinChest(ChestRoomArt chests, ScreenArt art, int coins, Sprite sprite)
+    {
+        var root = GameObject.CreateTemplate("Coin Chest " + coins);
+        root.AddComponent<RectTransform>().Place(Middle, ChestSize, Vector2.Zero);
+        var hit = Paint(root, Color.Clear);
+
+        var view = Stretch(root, "View");
+        var closed = Icon(view, "Closed", chests.Chest, Color.White, Middle, new Vector2(210f, 210f), Vector2.Zero).GameObject;
+        var open = Rect(view, "Open", Middle, ChestSize, Vector2.Zero);
+
+        // Faded, not only shrunk: a label squeezed to no width would still draw its glyphs.
+        open.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(210f, 210f), new Vector2(0f, -10f));
+        Icon(open, "Prize", sprite, Color.White, Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
+        var amount = Outlined(open, "Amount", "0", ScreenStyle.Body, Middle, new Vector2(220f, 70f), new Vector2(0f, -70f));
+
+        view.AddComponent<Animator>(a =>
+        {
+            a.States.Add(Clip("Closed", closed, (0f, 1f), open, (0f, 0f)));
+            a.States.Add(Clip("Appear", closed, (0.2f, 1f), open, (0f, 0f), closedFrom: 0.4f));
+            a.States.Add(Clip("Opened", closed, (0.14f, 0f), open, (0.3f, 1f)));
+            a.Transitions.Add(new AnimatorTransition { Trigger = ChestCurrencyItem.BEGIN_TRIGGER, To = "Appear" });
+            a.Transitions.Add(new AnimatorTransition { Trigger = ChestCurrencyItem.OPEN_TRIGGER, To = "Opened" });
+            a.DefaultState = "Closed";
+        });
+
+        var chest = root.AddComponent<ChestCurrencyItem>(c =>
+        {
+            c._id = "coins" + coins;
+            c._cost = coins;
+            c._sprite = sprite;
+            c._animator = view.GetComponent<Animator>();
+            c._rootObject = view;
+            c._text = amount;
+        });
+        var button = root.AddComponent<Button>(b => b.TargetGraphic = hit);
+        OnClick(button, chest, static c => c.OnClick());
+        return chest;
+    }
+
+    /// <summary>A chest pose: the closed picture's and the open picture's scales over time.</summary>
+    private static AnimationClip Clip(string name, GameObject closed, (float Seconds, float Scale) closedTo, GameObject open, (float Seconds, float Scale) openTo, float? closedFrom = null)
+    {
+        var clip = new AnimationClip { Name = name };
+        clip.Tracks.Add(Scale(closed, closedFrom ?? (closedTo.Scale == 0f ? 1f : closedTo.Scale), closedTo));
+        clip.Tracks.Add(Scale(open, openTo.Scale == 0f ? 0f : 0.3f, openTo));
+        clip.Tracks.Add(new AnimationTrack
+        {
+            Target = open,
+            Property = AnimatedProperty.Alpha,
+            Keys = [Keyframe.Of(0f, 0f), Keyframe.Of(openTo.Seconds * 0.5f, openTo.Scale == 0f ? 0f : 1f)],
+        });
+        return clip;
+    }
+
+    private static AnimationTrack Scale(GameObject target, float from, (float Seconds, float Scale) to) => new()
+    {
+        Target = target,
+        Property = AnimatedProperty.LocalScale,
+        Easing = Easing.EaseOut,
+        Keys = [Keyframe.Of(0f, new Vector3(from, from, 1f)), Keyframe.Of(to.Seconds, new Vector3(to.Scale, to.Scale, 1f))],
+    };
+}
