@@ -29,7 +29,8 @@ internal static class Play
             }
         }
 
-        var options = new DesktopOptions { Script = script, ScreenshotDirectory = extras.ScreenshotDirectory };
+        // A scripted run has nobody at the keyboard: another window taking the focus must not pause it.
+        var options = new DesktopOptions { Script = script, ScreenshotDirectory = extras.ScreenshotDirectory, PauseWhenUnfocused = script is null };
         try
         {
             using var host = new DesktopHost(options);

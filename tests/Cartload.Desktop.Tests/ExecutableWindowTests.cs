@@ -106,7 +106,7 @@ public sealed class ExecutableWindowTests
         var ribbon = result.Shot("result");
         var won = ribbon.Share(CentreX - 150, RibbonY - 10, 300, 20, IsGreen) > 0.6;
         var lost = ribbon.Share(CentreX - 150, RibbonY - 10, 300, 20, c => c.R > 180 && c.G < 140 && c.B < 120) > 0.6;
-        Assert.True(won || lost, "the level ended on the win or the lose panel");
+        Assert.True(won || lost, $"the level ended on the win or the lose panel (see {result.ShotFolder})");
 
         var next = result.Shot("next");
         Assert.True(next.Share(CentreX - 100, PlayY - 15, 200, 30, IsGreen) > 0.6, "continuing leads to a fresh start screen");
