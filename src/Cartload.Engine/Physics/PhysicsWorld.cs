@@ -263,6 +263,13 @@ public sealed partial class PhysicsWorld : IHostSystem
         var rotation = t.Rotation;
         var centre = t.Position + Vector3.Transform(rb.ComLocal, rotation);
         var body = rb.Body;
+        if (!float.IsFinite(centre.X + centre.Y + centre.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            // A broken pose never reaches the solver; the transform takes the body's back after the step.
+            rb.PoseVersion = int.MinValue;
+            return;
+        }
+
         var moved = Vector3.DistanceSquared(centre, body.Position) > 1e-8f;
         var delta = rotation * Quaternion.Conjugate(body.Orientation);
         var turned = new Vector3(delta.X, delta.Y, delta.Z).LengthSquared() > 1e-8f;
