@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : IHostSystem
         Array.Fill(_layerCollides, uint.MaxValue);
         _edgeFilter = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new NarrowFilter(this);
+
+        // The library's pair set is ordered by a hash seeded per process; only the deterministic
+        // solver orders contacts by something stable, so a seeded run replays in any process.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.PreSubStep += _onPreSubStep = OnPreSubStep;
         _rayPre = RayPreFilter;
