@@ -1,12 +1,11 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Cartload.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-
-
     /// <summary>Steps the world by <paramref name="dt"/> seconds, then delivers the contact callbacks.</summary>
     internal void Step(float dt)
     {
@@ -64,15 +63,15 @@ public sealed partial class PhysicsWorld
             rb.VelocityBeforeStep = body.Velocity;
         }
 
-        for (var i = 0; i < _statics.Count; i++)
+        foreach (ref var pose in CollectionsMarshal.AsSpan(_staticPoses))
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (t.Version != c.PoseVersion && c.Body is not null)
+            var t = pose.Transform;
+            if (t.Version != pose.Version && pose.Collider.Body is { } body)
             {
-                c.Body.Position = t.Position;
-                c.Body.Orientation = t.Rotation;
-                c.PoseVersion = t.Version;
+                body.Position = t.Position;
+                body.Orientation = t.Rotation;
+                pose.Version = t.Version;
+                pose.Collider.PoseVersion = t.Version;
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cartload.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -25,6 +26,10 @@ public sealed partial class PhysicsWorld : IHostSystem
     private readonly World _world = new();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _statics = [];
+
+    // The statics with a body, with their transforms and the pose they were placed at, in one
+    // tight array: checked every step for moves, and a level has hundreds of them.
+    private readonly List<StaticPose> _staticPoses = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly uint[] _layerCollides = new uint[32];
@@ -32,6 +37,11 @@ public sealed partial class PhysicsWorld : IHostSystem
     private PhysicsWorld()
     {
         Array.Fill(_layerCollides, uint.MaxValue);
+        for (var i = 0; i < PooledPairs; i++)
+        {
+            _pairPool.Push(new ContactPair());
+        }
+
         _edgeFilter = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new NarrowFilter(this);
 
@@ -99,6 +109,7 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         _bodies.Clear();
         _statics.Clear();
+        _staticPoses.Clear();
         _shapeOwners.Clear();
         _pairs.Clear();
         _world.Clear();
@@ -559,6 +570,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         body.Restitution = c.Bounciness;
         c.Body = body;
         c.PoseVersion = t.Version;
+        _staticPoses.Add(new StaticPose(t, c, t.Version));
         AddShapes(c, body);
     }
 
@@ -610,6 +622,15 @@ public sealed partial class PhysicsWorld : IHostSystem
             if (c.Body is not null)
             {
                 _world.Remove(c.Body);
+                var poses = CollectionsMarshal.AsSpan(_staticPoses);
+                for (var i = poses.Length - 1; i >= 0; i--)
+                {
+                    if (poses[i].Collider == c)
+                    {
+                        _staticPoses.RemoveAt(i);
+                        break;
+                    }
+                }
             }
         }
 

@@ -76,4 +76,36 @@ public sealed class QueryTests : IDisposable
         Assert.False(Phys.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit, 9.5f));
         Assert.Null(hit.Collider);
     }
+    /// <summary>Static tiles in a row: one switched off, one moved by its transform, the rest left where they were.</summary>
+    [Fact]
+    public void Static_colliders_follow_their_transforms_and_leave_the_world_one_by_one()
+    {
+        var tiles = new BoxCollider[5];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var go = new GameObject($"tile{i}");
+            go.Transform.Position = new Vector3(i * 2f, 0f, 0f);
+            tiles[i] = go.AddComponent<BoxCollider>();
+        }
+
+        _host.StepFrame();
+        tiles[1].Enabled = false;
+        tiles[3].Transform.Position = new Vector3(6f, 3f, 0f);
+        _host.StepFrame();
+
+        string? Below(float x, out float top)
+        {
+            var found = Phys.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out var hit, 20f);
+            top = hit.Point.Y;
+            return found ? hit.Collider!.Name : null;
+        }
+
+        Assert.Equal("tile0", Below(0f, out _));
+        Assert.Null(Below(2f, out _));
+        Assert.Equal("tile2", Below(4f, out _));
+        Assert.Equal("tile3", Below(6f, out var raised));
+        Assert.Equal(3.5f, raised, 0.001f);
+        Assert.Equal("tile4", Below(8f, out var still));
+        Assert.Equal(0.5f, still, 0.001f);
+    }
 }
