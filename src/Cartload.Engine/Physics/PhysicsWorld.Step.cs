@@ -66,12 +66,11 @@ public sealed partial class PhysicsWorld
         foreach (ref var pose in CollectionsMarshal.AsSpan(_staticPoses))
         {
             var t = pose.Transform;
-            if (t.Version != pose.Version && pose.Collider.Body is { } body)
+            if (t.Version != pose.Version && pose.Collider.Body is not null)
             {
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
                 pose.Version = t.Version;
                 pose.Collider.PoseVersion = t.Version;
+                MoveStatic(pose.Collider);
             }
         }
     }

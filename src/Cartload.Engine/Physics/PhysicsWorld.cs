@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     // The statics with a body, with their transforms and the pose they were placed at, in one
     // tight array: checked every step for moves, and a level has hundreds of them.
     private readonly List<StaticPose> _staticPoses = [];
+    private readonly Dictionary<(float Friction, float Bounciness), JBody> _sharedStatics = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly uint[] _layerCollides = new uint[32];
@@ -78,7 +79,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>Bodies in the library's world: one per rigid body and one per static collider.</summary>
+    /// <summary>Bodies in the library's world: one per rigid body, one per static material in use and one per moved static collider.</summary>
     public int BodyCount => _world.RigidBodies.Count - 1;
 
     /// <summary>The library's world, for tools that measure it.</summary>
@@ -110,6 +111,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         _bodies.Clear();
         _statics.Clear();
         _staticPoses.Clear();
+        _sharedStatics.Clear();
         _shapeOwners.Clear();
         _pairs.Clear();
         _world.Clear();
@@ -507,10 +509,15 @@ public sealed partial class PhysicsWorld : IHostSystem
         {
             ApplyMaterial(c.Owner);
         }
-        else if (c.Body is not null)
+        else if (c.Body is not null && c.MovesAlone)
         {
             c.Body.Friction = c.Friction;
             c.Body.Restitution = c.Bounciness;
+        }
+        else if (c.Body is not null)
+        {
+            // The library keeps friction per body: a shared static body's material is its group's.
+            PlaceStatic(c);
         }
     }
 
@@ -556,22 +563,92 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
 
         var t = c.Transform;
-        var frame = BodyFrame(t);
-        Matrix4x4.Invert(frame, out var toFrame);
-        _shapeScratch.Clear();
-        c.CreateShapes(_shapeScratch, t.LocalToWorld * toFrame, solidBody: false);
-
-        var body = _world.CreateRigidBody();
-        body.Tag = c;
-        body.MotionType = MotionType.Static;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        body.Friction = c.Friction;
-        body.Restitution = c.Bounciness;
-        c.Body = body;
         c.PoseVersion = t.Version;
         _staticPoses.Add(new StaticPose(t, c, t.Version));
+        PlaceStatic(c);
+    }
+
+    /// <summary>
+    /// Makes a static collider's shapes again, on the shared static body of its material or, once it
+    /// has moved, on a body of its own. Shared bodies keep a level's hundreds of tiles from being
+    /// hundreds of bodies, each growing its own contact set in the step that first touches it.
+    /// Pairs are kept: the collider stays in the world.
+    /// </summary>
+    private void PlaceStatic(Collider c)
+    {
+        if (c.Body is { } old)
+        {
+            if (old.Tag == c)
+            {
+                _world.Remove(old);
+            }
+            else
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    old.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+            }
+
+            UnmapShapes(c);
+            c.Body = null;
+        }
+
+        var t = c.Transform;
+        _shapeScratch.Clear();
+        JBody body;
+        if (c.MovesAlone)
+        {
+            var frame = BodyFrame(t);
+            Matrix4x4.Invert(frame, out var toFrame);
+            c.CreateShapes(_shapeScratch, t.LocalToWorld * toFrame, solidBody: false);
+            body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+        }
+        else
+        {
+            c.CreateShapes(_shapeScratch, t.LocalToWorld, solidBody: false);
+            body = SharedStatic(c.Friction, c.Bounciness);
+        }
+
+        c.Body = body;
+        c.PlacedAtStep = _stepIndex;
         AddShapes(c, body);
+    }
+
+    private JBody SharedStatic(float friction, float bounciness)
+    {
+        if (!_sharedStatics.TryGetValue((friction, bounciness), out var body))
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Friction = friction;
+            body.Restitution = bounciness;
+            _sharedStatics[(friction, bounciness)] = body;
+        }
+
+        return body;
+    }
+
+    /// <summary>A static collider whose transform moved gets a body of its own, moved from then on.</summary>
+    private void MoveStatic(Collider c)
+    {
+        if (!c.MovesAlone)
+        {
+            // Placed after it was made (a level lays its tiles out so) is no move yet.
+            c.MovesAlone = c.PlacedAtStep != _stepIndex;
+            PlaceStatic(c);
+            return;
+        }
+
+        var t = c.Transform;
+        c.Body!.Position = t.Position;
+        c.Body.Orientation = t.Rotation;
     }
 
     private void AddShapes(Collider c, JBody body)
@@ -617,11 +694,25 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
         else
         {
+            if (c.Body is { } body)
+            {
+                if (body.Tag == c)
+                {
+                    _world.Remove(body);
+                }
+                else
+                {
+                    foreach (var shape in c.Shapes)
+                    {
+                        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    }
+                }
+            }
+
             UnmapShapes(c);
             _statics.Remove(c);
             if (c.Body is not null)
             {
-                _world.Remove(c.Body);
                 var poses = CollectionsMarshal.AsSpan(_staticPoses);
                 for (var i = poses.Length - 1; i >= 0; i--)
                 {

@@ -67,7 +67,9 @@ public sealed class QueryTests : IDisposable
         var baseline = PhysicsWorld.Current.BodyCount;
         SceneManager.LoadSceneNow("Level", LoadSceneMode.Additive);
         _host.StepSeconds(0.2f);
-        Assert.Equal(baseline + 3, PhysicsWorld.Current.BodyCount);
+
+        // The trigger is static: its shape joins the ground's shared static body.
+        Assert.Equal(baseline + 2, PhysicsWorld.Current.BodyCount);
 
         SceneManager.UnloadSceneAsync("Level");
         _host.StepFrame();
@@ -107,5 +109,38 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(3.5f, raised, 0.001f);
         Assert.Equal("tile4", Below(8f, out var still));
         Assert.Equal(0.5f, still, 0.001f);
+    }
+    /// <summary>Tiles share one static body: taking one away must wake what slept on it, and only that.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_asleep_on_a_tile_that_goes_away_falls_and_its_neighbour_stays(bool destroy)
+    {
+        var tiles = new BoxCollider[3];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var go = new GameObject($"tile{i}");
+            go.Transform.Position = new Vector3(i * 2f, 0f, 0f);
+            tiles[i] = go.AddComponent<BoxCollider>();
+            tiles[i].Size = new Vector3(2f, 1f, 2f);
+        }
+
+        var onOne = World.Box("on1", new Vector3(2f, 1.1f, 0f), size: 0.5f);
+        var onTwo = World.Box("on2", new Vector3(4f, 1.1f, 0f), size: 0.5f);
+        Assert.True(_host.StepUntil(() => onOne.IsSleeping && onTwo.IsSleeping, maxFrames: 600), "never slept");
+
+        if (destroy)
+        {
+            EngineObject.DestroyImmediate(tiles[1].GameObject);
+        }
+        else
+        {
+            tiles[1].Enabled = false;
+        }
+
+        _host.StepSeconds(1f);
+
+        Assert.True(onOne.Position.Y < -1f, $"stayed at {onOne.Position}");
+        Assert.InRange(onTwo.Position.Y, 0.73f, 0.76f);
     }
 }
