@@ -576,24 +576,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     /// </summary>
     private void PlaceStatic(Collider c)
     {
-        if (c.Body is { } old)
-        {
-            if (old.Tag == c)
-            {
-                _world.Remove(old);
-            }
-            else
-            {
-                foreach (var shape in c.Shapes)
-                {
-                    old.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                }
-            }
-
-            UnmapShapes(c);
-            c.Body = null;
-        }
-
+        TakeStaticShapes(c);
         var t = c.Transform;
         _shapeScratch.Clear();
         JBody body;
@@ -619,6 +602,30 @@ public sealed partial class PhysicsWorld : IHostSystem
         c.Body = body;
         c.PlacedAtStep = _stepIndex;
         AddShapes(c, body);
+    }
+
+    /// <summary>A static collider's shapes leave the world: its own body goes, or its shapes leave the shared one.</summary>
+    private void TakeStaticShapes(Collider c)
+    {
+        if (c.Body is not { } body)
+        {
+            return;
+        }
+
+        if (body.Tag == c)
+        {
+            _world.Remove(body);
+        }
+        else
+        {
+            foreach (var shape in c.Shapes)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        UnmapShapes(c);
+        c.Body = null;
     }
 
     private JBody SharedStatic(float friction, float bounciness)
@@ -694,33 +701,17 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
         else
         {
-            if (c.Body is { } body)
-            {
-                if (body.Tag == c)
-                {
-                    _world.Remove(body);
-                }
-                else
-                {
-                    foreach (var shape in c.Shapes)
-                    {
-                        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                    }
-                }
-            }
-
+            var placed = c.Body is not null;
+            TakeStaticShapes(c);
             UnmapShapes(c);
             _statics.Remove(c);
-            if (c.Body is not null)
+            var poses = CollectionsMarshal.AsSpan(_staticPoses);
+            for (var i = poses.Length - 1; placed && i >= 0; i--)
             {
-                var poses = CollectionsMarshal.AsSpan(_staticPoses);
-                for (var i = poses.Length - 1; i >= 0; i--)
+                if (poses[i].Collider == c)
                 {
-                    if (poses[i].Collider == c)
-                    {
-                        _staticPoses.RemoveAt(i);
-                        break;
-                    }
+                    _staticPoses.RemoveAt(i);
+                    break;
                 }
             }
         }
