@@ -171,22 +171,51 @@ public sealed class WheelTests : IDisposable
         Assert.True(body.Position.Y > 0.1f, $"still sunk at {body.Position}");
     }
 
-    /// <summary>A script that writes a NaN velocity must not take the world down: the body keeps its last good state.</summary>
-    [Fact]
-    public void A_nan_velocity_written_by_a_script_does_not_poison_the_world()
+    public enum Poison
+    {
+        ScriptVelocity,
+        ScriptPosition,
+        BrokenStep,
+    }
+
+    /// <summary>A NaN from a script, or from a step gone wrong, must not take the world down.</summary>
+    [Theory]
+    [InlineData(Poison.ScriptVelocity)]
+    [InlineData(Poison.ScriptPosition)]
+    [InlineData(Poison.BrokenStep)]
+    public void A_nan_in_a_body_does_not_poison_the_world(Poison how)
     {
         var (body, wheels) = SettledCart();
-        var box = World.Box("box", new Vector3(5f, 1f, 0f));
+        var box = World.Box("box", new Vector3(1.5f, 1.2f, 0f), size: 0.4f);
         TestCart.Torques(wheels, 100f, 0f);
+        _host.StepFrame();
 
-        body.Velocity = new Vector3(float.NaN, 0f, 0f);
-        body.AngularVelocity = new Vector3(0f, float.PositiveInfinity, 0f);
+        switch (how)
+        {
+            case Poison.ScriptVelocity:
+                body.Velocity = new Vector3(float.NaN, 0f, 0f);
+                body.AngularVelocity = new Vector3(0f, float.PositiveInfinity, 0f);
+                break;
+            case Poison.ScriptPosition:
+                body.Transform.Position = new Vector3(float.NaN, 1f, 0f);
+                break;
+            case Poison.BrokenStep:
+                body.Body!.Velocity = new Vector3(float.NaN, float.NaN, 0f);
+                break;
+        }
+
         _host.StepSeconds(1f);
 
         Assert.True(float.IsFinite(body.Position.X + body.Position.Y + body.Position.Z), $"body at {body.Position}");
-        Assert.True(float.IsFinite(box.Position.Y), $"box at {box.Position}");
+        Assert.True(float.IsFinite(body.Velocity.X + body.Velocity.Y + body.Velocity.Z), $"velocity {body.Velocity}");
+        Assert.True(float.IsFinite(box.Position.X + box.Position.Y + box.Position.Z), $"box at {box.Position}");
         Assert.All(wheels, w => Assert.True(float.IsFinite(w.Rpm), $"rpm {w.Rpm}"));
-        Assert.True(Cartload.Engine.Physics.Physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
-        Assert.True(float.IsFinite(hit.Point.Y));
+        Assert.True(Cartload.Engine.Physics.Physics.Raycast(new Vector3(20f, 5f, 3f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0f, hit.Point.Y, 0.001f);
+
+        // The cart drives on afterwards.
+        var x = body.Position.X;
+        _host.StepSeconds(1f);
+        Assert.True(body.Position.X > x + 0.5f, $"stuck at {body.Position}");
     }
 }
