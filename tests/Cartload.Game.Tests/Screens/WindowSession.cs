@@ -1,0 +1,121 @@
+using Cartload.Content.Scenes;
+using Cartload.Desktop;
+using Cartload.Desktop.Scripting;
+using Cartload.Engine.Core;
+using Cartload.Engine.Services;
+using Cartload.Engine.Storage;
+using Cartload.Engine.Ui;
+using Cartload.Game.Tests.Services;
+using EngineColor = Cartload.Engine.Core.Color;
+
+namespace Cartload.Game.Tests.Screens;
+
+/// <summary>
+/// The shipped start-up scene in a real 540 x 960 window, driven frame by frame with real clicks;
+/// <see cref="Shot"/> checks the colours drawn at given points and collects what is off in
+/// <see cref="Problems"/>. CARTLOAD_SCREENSHOTS names a folder to keep the pictures in.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly string _shots = Path.Combine(Path.GetTempPath(), "cartload-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly DesktopHost _host;
+
+    public WindowSession()
+    {
+        Host.Reset();
+        PlayerStore.Use(new MemoryKeyValueStore());
+        WebOpener.Handler = new RecordingOpener();
+        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true });
+        _host.Open();
+        SceneManager.SetBuildList(GameScenes.BuildList());
+        SceneManager.LoadSceneNow(0);
+    }
+
+    public List<string> Problems { get; } = [];
+
+    /// <summary>A translucent colour as drawn over the level's sky: only roughly known, so it is judged by being dark.</summary>
+    public static EngineColor Blend(EngineColor c) => new(c.R, c.G, c.B, -1f);
+
+    /// <summary>A point on a control's face above its caption and icon, in window pixels.</summary>
+    public static (float X, float Y) Face(Transform root)
+    {
+        var face = root.Find("Face")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        return (face.X + (face.Width / 2f), face.Y + Math.Max(3f, face.Height * 0.08f));
+    }
+
+    public static (float X, float Y) Face(Button button) => Face(button.Transform);
+
+    public void Click(Button button)
+    {
+        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+        Play($"{_host.Frame + 1} click {r.X + (r.Width / 2f)} {r.Y + (r.Height / 2f)}");
+    }
+
+    public void PressEscape() => Play($"{_host.Frame + 1} press escape");
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _host.RunFrame();
+        }
+    }
+
+    public void Seconds(float seconds)
+    {
+        var end = Time.UnscaledElapsed + seconds;
+        Until(() => Time.UnscaledElapsed >= end);
+    }
+
+    public void Until(Func<bool> condition)
+    {
+        for (var i = 0; i < 3000 && !condition(); i++)
+        {
+            _host.RunFrame();
+        }
+
+        Assert.True(condition(), "the screen never got there");
+    }
+
+    public void Shot(string name, params ((float X, float Y) At, EngineColor Expected)[] checks)
+    {
+        _host.RunFrame(() =>
+        {
+            var (width, height, pixels) = Screenshots.Capture();
+            foreach (var ((x, y), expected) in checks)
+            {
+                var p = pixels[(Math.Clamp((int)y, 0, height - 1) * width) + Math.Clamp((int)x, 0, width - 1)];
+                var ok = expected.A < 0f
+                    ? p.R + p.G + p.B < 3 * 140
+                    : Math.Abs((p.R / 255f) - expected.R) < 0.1f && Math.Abs((p.G / 255f) - expected.G) < 0.1f && Math.Abs((p.B / 255f) - expected.B) < 0.1f;
+                if (!ok)
+                {
+                    Problems.Add($"{name}: at ({x:0}, {y:0}) drew ({p.R}, {p.G}, {p.B}), expected {expected}");
+                }
+            }
+
+            Screenshots.Save(_shots, name);
+            if (Environment.GetEnvironmentVariable("CARTLOAD_SCREENSHOTS") is { Length: > 0 } keep)
+            {
+                Screenshots.Save(keep, name);
+            }
+        });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Host.Reset();
+        if (Directory.Exists(_shots))
+        {
+            Directory.Delete(_shots, recursive: true);
+        }
+    }
+
+    private void Play(string line)
+    {
+        _host.Script = InputScript.Parse([line]);
+        Frames(3);
+        _host.Script = null;
+    }
+}
