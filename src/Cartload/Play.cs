@@ -1,13 +1,44 @@
+using Cartload.Desktop;
+using Cartload.Desktop.Demo;
+using Cartload.Desktop.Scripting;
+
 namespace Cartload;
 
 /// <summary>The windowed game.</summary>
 internal static class Play
 {
-    public static int Run(Boot boot, int? frames)
+    /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false);
+
+    public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
+
+    public static int Run(Boot boot, int? frames, Extras extras)
     {
         _ = boot;
-        _ = frames;
-        Console.Error.WriteLine("The window is not built yet; use --headless --frames N.");
-        return 1;
+        InputScript? script = null;
+        if (extras.ScriptPath is { } path)
+        {
+            try
+            {
+                script = InputScript.Load(path);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script could not be read: {e.Message}");
+                return Program.UsageError;
+            }
+        }
+
+        var options = new DesktopOptions { Script = script, ScreenshotDirectory = extras.ScreenshotDirectory };
+        try
+        {
+            using var host = new DesktopHost(options);
+            return host.Run(extras.Demo ? () => DemoScene.Build() : Boot.LoadStartScene, frames);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 }

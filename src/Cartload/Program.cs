@@ -18,12 +18,16 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: the user's data folder)." };
         var seed = new Option<int?>("--seed") { Description = "Seed the random source (tests and tools only)." };
         var dev = new Option<bool>("--dev") { Description = "Development build: debug panel, log lines, development keys." };
+        var script = new Option<string?>("--script") { Description = "Timed input for an unattended window run (see the README)." };
+        var shots = new Option<string?>("--screenshot-dir") { Description = "Folder for the script's screenshots." };
+        var demo = new Option<bool>("--demo") { Description = "Show the window's demo scene instead of the game (checks)." };
 
         var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
         {
-            headless, frames, dataDir, seed, dev,
+            headless, frames, dataDir, seed, dev, script, shots, demo,
         };
-        root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev)));
+        root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
+            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo))));
 
         root.Add(AutoplayCommand.Create());
 
@@ -33,9 +37,10 @@ public static class Program
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
             "engine" => EngineBench.Run(args),
+            "frame" => FrameBench.Run(args),
             "level" => LevelBench.Run(args),
             "physics" => PhysicsBench.Run(args),
-            var other => NotYet(other ?? ""),
+            _ => UsageError,
         });
         root.Add(bench);
 
@@ -55,7 +60,7 @@ public static class Program
         return parsed.Invoke();
     }
 
-    private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev)
+    private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev, Play.Extras extras)
     {
         if (headless && frames is null)
         {
@@ -89,13 +94,7 @@ public static class Program
                 return 0;
             }
 
-            return Play.Run(boot, frames);
+            return Play.Run(boot, frames, extras);
         }
-    }
-
-    private static int NotYet(string what)
-    {
-        Console.Error.WriteLine($"bench {what} is not built yet.");
-        return 1;
     }
 }

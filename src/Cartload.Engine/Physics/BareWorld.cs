@@ -24,6 +24,7 @@ internal sealed class BareWorld : IGroundProbe
     private BareWorld(PhysicsWorld source)
     {
         _world.Gravity = source.Gravity;
+        _world.SolveMode = source.Native.SolveMode;
         _pre = proxy => proxy is RigidBodyShape s && s.RigidBody != _ignore;
         var map = new Dictionary<JBody, JBody>();
         foreach (var from in source.Native.RigidBodies)

@@ -24,6 +24,12 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal int PoseVersion = int.MinValue;
 
+    /// <summary>A static collider that has moved: it keeps a body of its own instead of the shared one.</summary>
+    [NonSerialized] internal bool MovesAlone;
+
+    /// <summary>The world's step count when its static shapes were last made.</summary>
+    [NonSerialized] internal int PlacedAtStep = -1;
+
     /// <summary>Creation order; orders contact callbacks so a run repeats.</summary>
     [NonSerialized] internal readonly int Id = Interlocked.Increment(ref _nextId);
 

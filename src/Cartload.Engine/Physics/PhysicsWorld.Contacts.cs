@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cartload.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -24,6 +25,9 @@ public sealed partial class PhysicsWorld
 
     // Sized for a level (a cart, its cargo, the road) so that steady play never grows them.
     private const int PairCapacity = 512;
+
+    // Made up front: a pair first made mid-level would allocate in a step.
+    private const int PooledPairs = 128;
 
     private readonly INarrowPhaseFilter? _edgeFilter;
     private readonly Dictionary<ulong, ContactPair> _pairs = new(PairCapacity);
@@ -251,28 +255,18 @@ public sealed partial class PhysicsWorld
 
     private static bool Resting(Collider c) => c.Body is null || !c.Body.IsActive;
 
-    /// <summary>Insertion sort: the order barely changes between steps, and it allocates nothing.</summary>
-    private void SortEvents()
-    {
-        for (var i = 1; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            var j = i - 1;
-            while (j >= 0 && Compare(_events[j].Pair, e.Pair) > 0)
-            {
-                _events[j + 1] = _events[j];
-                j--;
-            }
+    /// <summary>
+    /// The pairs come in the dictionary's order, which is not the colliders' order, so an insertion
+    /// sort went quadratic; a pair has one event per step, so the keys are unique and any sort repeats.
+    /// </summary>
+    private void SortEvents() => CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
 
-            _events[j + 1] = e;
-        }
-    }
-
-    private static int Compare(ContactPair x, ContactPair y)
+    // A cached delegate: a struct comparer would be boxed by the sort on every call.
+    private static readonly Comparison<(ContactPair Pair, byte Kind)> EventOrder = static (x, y) =>
     {
-        var c = x.A.Id.CompareTo(y.A.Id);
-        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-    }
+        var c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+        return c != 0 ? c : x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+    };
 
     /// <summary>
     /// To both sides, if both colliders were still in the world when the event came up: a pickup that

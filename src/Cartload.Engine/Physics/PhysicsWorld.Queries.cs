@@ -51,7 +51,11 @@ public sealed partial class PhysicsWorld
         }
 
         hit.Point = origin + (unitDirection * lambda);
-        hit.Normal = Vector3.Normalize(normal);
+
+        // A ray that starts inside a shape gets no normal from the library: it faces back along the ray.
+        var n = (Vector3)normal;
+        var nn = n.LengthSquared();
+        hit.Normal = nn > 1e-12f && float.IsFinite(nn) ? n / MathF.Sqrt(nn) : -unitDirection;
         hit.Distance = lambda;
         hit.Collider = collider;
         return true;

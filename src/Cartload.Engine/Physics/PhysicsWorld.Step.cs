@@ -1,12 +1,11 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Cartload.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-
-
     /// <summary>Steps the world by <paramref name="dt"/> seconds, then delivers the contact callbacks.</summary>
     internal void Step(float dt)
     {
@@ -64,15 +63,14 @@ public sealed partial class PhysicsWorld
             rb.VelocityBeforeStep = body.Velocity;
         }
 
-        for (var i = 0; i < _statics.Count; i++)
+        foreach (ref var pose in CollectionsMarshal.AsSpan(_staticPoses))
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (t.Version != c.PoseVersion && c.Body is not null)
+            var t = pose.Transform;
+            if (t.Version != pose.Version && pose.Collider.Body is not null)
             {
-                c.Body.Position = t.Position;
-                c.Body.Orientation = t.Rotation;
-                c.PoseVersion = t.Version;
+                pose.Version = t.Version;
+                pose.Collider.PoseVersion = t.Version;
+                MoveStatic(pose.Collider);
             }
         }
     }
@@ -119,6 +117,39 @@ public sealed partial class PhysicsWorld
         rb.StopAfterStep = true;
     }
 
+    private static bool Finite(Jitter2.Dynamics.RigidBody body)
+    {
+        var p = (Vector3)body.Position;
+        var v = (Vector3)body.Velocity;
+        var w = (Vector3)body.AngularVelocity;
+        var q = (Quaternion)body.Orientation;
+        return float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W);
+    }
+
+    /// <summary>
+    /// A body the step broke (NaN or infinite) goes back to its last good pose, at rest: left alone
+    /// it would spread NaN to everything it touches and to the broad phase.
+    /// </summary>
+    private static void Mend(Rigidbody rb, Jitter2.Dynamics.RigidBody body)
+    {
+        var t = rb.Transform;
+        var rotation = t.Rotation;
+        var centre = t.Position + Vector3.Transform(rb.ComLocal, rotation);
+        if (!float.IsFinite(centre.X + centre.Y + centre.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            centre = rb.ComLocal;
+            rotation = Quaternion.Identity;
+            t.SetPositionAndRotation(Vector3.Zero, rotation);
+        }
+
+        body.Position = centre;
+        body.Orientation = Quaternion.Normalize(rotation);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        rb.PoseVersion = t.Version;
+        Cartload.Engine.Core.Log.Warning($"The body of '{rb.Name}' broke in a physics step (not a number); it was put back at rest where it last was.");
+    }
+
     /// <summary>After the step: transforms take the bodies' poses.</summary>
     private void PullPoses()
     {
@@ -135,6 +166,12 @@ public sealed partial class PhysicsWorld
 
             if (!body.IsActive && rb.PoseVersion == rb.Transform.Version)
             {
+                continue;
+            }
+
+            if (!Finite(body))
+            {
+                Mend(rb, body);
                 continue;
             }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cartload.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -25,6 +26,11 @@ public sealed partial class PhysicsWorld : IHostSystem
     private readonly World _world = new();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _statics = [];
+
+    // The statics with a body, with their transforms and the pose they were placed at, in one
+    // tight array: checked every step for moves, and a level has hundreds of them.
+    private readonly List<StaticPose> _staticPoses = [];
+    private readonly Dictionary<(float Friction, float Bounciness), JBody> _sharedStatics = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly uint[] _layerCollides = new uint[32];
@@ -32,8 +38,17 @@ public sealed partial class PhysicsWorld : IHostSystem
     private PhysicsWorld()
     {
         Array.Fill(_layerCollides, uint.MaxValue);
+        for (var i = 0; i < PooledPairs; i++)
+        {
+            _pairPool.Push(new ContactPair());
+        }
+
         _edgeFilter = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new NarrowFilter(this);
+
+        // The library's pair set is ordered by a hash seeded per process; only the deterministic
+        // solver orders contacts by something stable, so a seeded run replays in any process.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.PreSubStep += _onPreSubStep = OnPreSubStep;
         _rayPre = RayPreFilter;
@@ -64,7 +79,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>Bodies in the library's world: one per rigid body and one per static collider.</summary>
+    /// <summary>Bodies in the library's world: one per rigid body, one per static material in use and one per moved static collider.</summary>
     public int BodyCount => _world.RigidBodies.Count - 1;
 
     /// <summary>The library's world, for tools that measure it.</summary>
@@ -95,6 +110,8 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         _bodies.Clear();
         _statics.Clear();
+        _staticPoses.Clear();
+        _sharedStatics.Clear();
         _shapeOwners.Clear();
         _pairs.Clear();
         _world.Clear();
@@ -263,6 +280,13 @@ public sealed partial class PhysicsWorld : IHostSystem
         var rotation = t.Rotation;
         var centre = t.Position + Vector3.Transform(rb.ComLocal, rotation);
         var body = rb.Body;
+        if (!float.IsFinite(centre.X + centre.Y + centre.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            // A broken pose never reaches the solver; the transform takes the body's back after the step.
+            rb.PoseVersion = int.MinValue;
+            return;
+        }
+
         var moved = Vector3.DistanceSquared(centre, body.Position) > 1e-8f;
         var delta = rotation * Quaternion.Conjugate(body.Orientation);
         var turned = new Vector3(delta.X, delta.Y, delta.Z).LengthSquared() > 1e-8f;
@@ -485,10 +509,15 @@ public sealed partial class PhysicsWorld : IHostSystem
         {
             ApplyMaterial(c.Owner);
         }
-        else if (c.Body is not null)
+        else if (c.Body is not null && c.MovesAlone)
         {
             c.Body.Friction = c.Friction;
             c.Body.Restitution = c.Bounciness;
+        }
+        else if (c.Body is not null)
+        {
+            // The library keeps friction per body: a shared static body's material is its group's.
+            PlaceStatic(c);
         }
     }
 
@@ -534,21 +563,99 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
 
         var t = c.Transform;
-        var frame = BodyFrame(t);
-        Matrix4x4.Invert(frame, out var toFrame);
-        _shapeScratch.Clear();
-        c.CreateShapes(_shapeScratch, t.LocalToWorld * toFrame, solidBody: false);
-
-        var body = _world.CreateRigidBody();
-        body.Tag = c;
-        body.MotionType = MotionType.Static;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        body.Friction = c.Friction;
-        body.Restitution = c.Bounciness;
-        c.Body = body;
         c.PoseVersion = t.Version;
+        _staticPoses.Add(new StaticPose(t, c, t.Version));
+        PlaceStatic(c);
+    }
+
+    /// <summary>
+    /// Makes a static collider's shapes again, on the shared static body of its material or, once it
+    /// has moved, on a body of its own. Shared bodies keep a level's hundreds of tiles from being
+    /// hundreds of bodies, each growing its own contact set in the step that first touches it.
+    /// Pairs are kept: the collider stays in the world.
+    /// </summary>
+    private void PlaceStatic(Collider c)
+    {
+        TakeStaticShapes(c);
+        var t = c.Transform;
+        _shapeScratch.Clear();
+        JBody body;
+        if (c.MovesAlone)
+        {
+            var frame = BodyFrame(t);
+            Matrix4x4.Invert(frame, out var toFrame);
+            c.CreateShapes(_shapeScratch, t.LocalToWorld * toFrame, solidBody: false);
+            body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+        }
+        else
+        {
+            c.CreateShapes(_shapeScratch, t.LocalToWorld, solidBody: false);
+            body = SharedStatic(c.Friction, c.Bounciness);
+        }
+
+        c.Body = body;
+        c.PlacedAtStep = _stepIndex;
         AddShapes(c, body);
+    }
+
+    /// <summary>A static collider's shapes leave the world: its own body goes, or its shapes leave the shared one.</summary>
+    private void TakeStaticShapes(Collider c)
+    {
+        if (c.Body is not { } body)
+        {
+            return;
+        }
+
+        if (body.Tag == c)
+        {
+            _world.Remove(body);
+        }
+        else
+        {
+            foreach (var shape in c.Shapes)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        UnmapShapes(c);
+        c.Body = null;
+    }
+
+    private JBody SharedStatic(float friction, float bounciness)
+    {
+        if (!_sharedStatics.TryGetValue((friction, bounciness), out var body))
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Friction = friction;
+            body.Restitution = bounciness;
+            _sharedStatics[(friction, bounciness)] = body;
+        }
+
+        return body;
+    }
+
+    /// <summary>A static collider whose transform moved gets a body of its own, moved from then on.</summary>
+    private void MoveStatic(Collider c)
+    {
+        if (!c.MovesAlone)
+        {
+            // Placed after it was made (a level lays its tiles out so) is no move yet.
+            c.MovesAlone = c.PlacedAtStep != _stepIndex;
+            PlaceStatic(c);
+            return;
+        }
+
+        var t = c.Transform;
+        c.Body!.Position = t.Position;
+        c.Body.Orientation = t.Rotation;
     }
 
     private void AddShapes(Collider c, JBody body)
@@ -594,11 +701,18 @@ public sealed partial class PhysicsWorld : IHostSystem
         }
         else
         {
+            var placed = c.Body is not null;
+            TakeStaticShapes(c);
             UnmapShapes(c);
             _statics.Remove(c);
-            if (c.Body is not null)
+            var poses = CollectionsMarshal.AsSpan(_staticPoses);
+            for (var i = poses.Length - 1; placed && i >= 0; i--)
             {
-                _world.Remove(c.Body);
+                if (poses[i].Collider == c)
+                {
+                    _staticPoses.RemoveAt(i);
+                    break;
+                }
             }
         }
 

@@ -130,12 +130,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The explicitly set centre of mass, if any.</summary>
     internal Vector3? CenterOfMassOverride => _centerOfMass;
 
-    /// <summary>Velocity, m/s.</summary>
+    /// <summary>Velocity, m/s; a NaN or infinite value is ignored.</summary>
     public Vector3 Velocity
     {
         get => Body is null ? _velocity : (Vector3)Body.Velocity;
         set
         {
+            if (!float.IsFinite(value.X + value.Y + value.Z))
+            {
+                return;
+            }
+
             _velocity = value;
             if (Body is not null)
             {
@@ -145,12 +150,17 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Angular velocity, rad/s, in world space.</summary>
+    /// <summary>Angular velocity, rad/s, in world space; a NaN or infinite value is ignored.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is null ? _angularVelocity : (Vector3)Body.AngularVelocity;
         set
         {
+            if (!float.IsFinite(value.X + value.Y + value.Z))
+            {
+                return;
+            }
+
             _angularVelocity = value;
             if (Body is not null)
             {

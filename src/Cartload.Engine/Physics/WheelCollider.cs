@@ -27,8 +27,10 @@ namespace Cartload.Engine.Physics;
 /// </para>
 /// <para>
 /// Spin: on the ground the wheel rolls with its contact, rpm = v / (2 pi r) x 60; in the air motor
-/// and brake torque turn a disc of <see cref="Mass"/>, so a braked wheel stops. A resting, braked
-/// body may sleep; motor torque wakes it.
+/// and brake torque turn a disc of <see cref="Mass"/>, so a braked wheel stops, and a driven one
+/// tops out at a rim speed of 25 m/s; on landing it takes the ground's speed again. A resting,
+/// braked body may sleep; motor torque wakes it. A ray that starts inside the ground (a hard
+/// landing) counts as fully compressed on a surface facing up the wheel's axis.
 /// </para>
 /// </summary>
 public sealed class WheelCollider : Collider

@@ -11,6 +11,9 @@ internal static class WheelSolver
     /// <summary>Grip passes per substep: wheels share one body, so each pass corrects what the others changed.</summary>
     private const int GripIterations = 4;
 
+    /// <summary>Rim speed, m/s, a wheel spinning free in the air tops out at (the drive line's own losses).</summary>
+    public const float MaxAirRimSpeed = 25f;
+
     /// <summary>Each wheel's mount and axes in its body's frame, while the wheel's transform and the body agree.</summary>
     public static void Mount(JBody body, WheelCollider w, WheelState s)
     {
@@ -25,6 +28,18 @@ internal static class WheelSolver
 
     public static void SubStep(JBody body, List<WheelCollider> wheels, List<WheelState> states, IGroundProbe probe, Vector3 gravity, float h)
     {
+        if (!Finite(body))
+        {
+            // The world mends a broken body after the step; until then its wheels push nothing.
+            for (var k = 0; k < states.Count; k++)
+            {
+                states[k].Grounded = false;
+                states[k].GroundBody = null;
+            }
+
+            return;
+        }
+
         var gravityStep = body.AffectedByGravity ? gravity * h : Vector3.Zero;
         for (var k = 0; k < wheels.Count; k++)
         {
@@ -64,6 +79,13 @@ internal static class WheelSolver
         }
 
         var p = ground.Point;
+        if (!float.IsFinite(p.X + p.Y + p.Z + ground.Distance + ground.Normal.X + ground.Normal.Y + ground.Normal.Z))
+        {
+            s.Grounded = false;
+            s.GroundBody = null;
+            return;
+        }
+
         s.Grounded = true;
         s.GroundBody = ground.MovingBody;
         s.Drop = Math.Clamp(ground.Distance - r, 0f, travel);
@@ -124,7 +146,8 @@ internal static class WheelSolver
         s.ForwardImpulse = forward;
         s.BrakeImpulse = brake;
         s.SideImpulse = side;
-        if (impulse.LengthSquared() > 0f)
+        var size = impulse.LengthSquared();
+        if (size > 0f && float.IsFinite(size))
         {
             body.ApplyImpulse(impulse, p, wakeup: false);
         }
@@ -140,7 +163,7 @@ internal static class WheelSolver
 
         // On the ground the wheel rolls with its contact.
         var rolling = Vector3.Dot(PointVelocity(body, s.Hit.Point), s.ContactForward);
-        s.AngularSpeed = rolling / w.Radius;
+        s.AngularSpeed = float.IsFinite(rolling) ? rolling / w.Radius : 0f;
         s.SpinAngle = WrapAngle(s.SpinAngle + (s.AngularSpeed * h));
         var hit = s.Hit;
         hit.ForwardSlip = s.MassForward > 0f ? s.SlipForward / s.MassForward : 0f;
@@ -153,17 +176,37 @@ internal static class WheelSolver
     {
         s.Drop = w.SuspensionDistance;
         var inertia = MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
-        var speed = s.AngularSpeed + (w.MotorTorque / inertia * h);
+        var limit = MaxAirRimSpeed / w.Radius;
+        var speed = float.IsFinite(s.AngularSpeed) ? s.AngularSpeed : 0f;
+        var motor = w.MotorTorque / inertia * h;
         var brake = MathF.Max(0f, w.BrakeTorque) / inertia * h;
-        speed = MathF.Abs(speed) <= brake ? 0f : speed - (MathF.Sign(speed) * brake);
+        speed = Math.Clamp(speed + (float.IsFinite(motor) ? motor : 0f), -limit, limit);
+        if (float.IsFinite(brake))
+        {
+            speed = MathF.Abs(speed) <= brake ? 0f : speed - MathF.CopySign(brake, speed);
+        }
+        else
+        {
+            speed = 0f;
+        }
+
         s.AngularSpeed = speed;
         s.SpinAngle = WrapAngle(s.SpinAngle + (speed * h));
+    }
+
+    private static bool Finite(JBody body)
+    {
+        var p = (Vector3)body.Position;
+        var v = (Vector3)body.Velocity;
+        var w = (Vector3)body.AngularVelocity;
+        var q = (Quaternion)body.Orientation;
+        return float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W);
     }
 
     private static float WrapAngle(float radians)
     {
         const float Turn = 2f * MathF.PI;
-        return radians - (Turn * MathF.Floor(radians / Turn));
+        return float.IsFinite(radians) ? radians - (Turn * MathF.Floor(radians / Turn)) : 0f;
     }
 
     private static Vector3 ContactVelocity(JBody body, WheelState s, Vector3 p) =>

@@ -9,6 +9,7 @@ namespace Cartload.Engine.Ui;
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private float _cornerRadius;
 
     /// <summary>The picture; null draws a plain coloured rectangle.</summary>
     public Sprite? Sprite { get; set; }
@@ -31,6 +32,13 @@ public sealed class Image : Graphic
 
     /// <summary>For a radial fill: clockwise from the top (default) or counter-clockwise.</summary>
     public bool FillClockwise { get; set; } = true;
+
+    /// <summary>Rounds the corners of a plain (sprite-less) image, canvas units; 0 (default) for square corners.</summary>
+    public float CornerRadius
+    {
+        get => _cornerRadius;
+        set => _cornerRadius = MathF.Max(0f, value);
+    }
 
     /// <summary>Keep the sprite's aspect ratio inside the rect (centred) instead of stretching it; default false.</summary>
     public bool PreserveAspect { get; set; }

@@ -106,4 +106,116 @@ public sealed class WheelTests : IDisposable
         _host.StepSeconds(2f);
         Assert.All(wheels, w => Assert.True(w.IsGrounded));
     }
+    /// <summary>Full throttle through a jump and a hard landing, on the mesh road and on box tiles.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_throttle_jump_lands_with_finite_spin_and_pose(bool boxGround)
+    {
+        if (boxGround)
+        {
+            World.Ground(size: 400f);
+        }
+        else
+        {
+            TestCart.Road(-200f, 200f, halfWidth: 200f);
+        }
+
+        var (body, wheels) = TestCart.Build(new Vector3(0f, 0.6f, 0f));
+        TestCart.Torques(wheels, 0f, 100f);
+        _host.StepSeconds(1f);
+
+        TestCart.Torques(wheels, 400f, 0f);
+        body.Velocity = new Vector3(4f, 9f, 0f);
+        _host.StepSeconds(0.6f);
+        Assert.All(wheels, w => Assert.False(w.IsGrounded));
+
+        // The air spin is capped: the wheels never reach thousands of rpm.
+        var airRpm = wheels.Max(w => MathF.Abs(w.Rpm));
+        Assert.InRange(airRpm, 1f, 2000f);
+
+        var landed = _host.StepUntil(() => wheels.All(w => w.IsGrounded), maxFrames: 300);
+        _host.StepSeconds(1f);
+
+        Assert.True(landed, $"never landed: {body.Position}");
+        Assert.All(wheels, w =>
+        {
+            Assert.True(float.IsFinite(w.Rpm), $"rpm {w.Rpm}");
+            w.GetWorldPose(out var centre, out var turn);
+            Assert.True(float.IsFinite(centre.X + centre.Y + centre.Z + turn.W), $"pose {centre} {turn}");
+        });
+        Assert.True(float.IsFinite(body.Position.Y) && body.Position.Y > 0f, $"body at {body.Position}");
+        Assert.True(body.Velocity.X > 3f, $"not driving on after the landing: {body.Velocity}");
+    }
+
+    /// <summary>A wheel's ray that starts inside the ground (a cart sunk by a hard landing) gets no normal from the library.</summary>
+    [Fact]
+    public void A_wheel_mounted_inside_the_ground_pushes_the_cart_out_without_a_nan()
+    {
+        World.Ground();
+        var (body, wheels) = TestCart.Build(new Vector3(0f, -0.05f, 0f));
+        TestCart.Torques(wheels, 400f, 0f);
+
+        for (var frame = 0; frame < 90; frame++)
+        {
+            _host.StepFrame();
+            Assert.All(wheels, w =>
+            {
+                Assert.True(float.IsFinite(w.Rpm), $"frame {frame}: rpm {w.Rpm}");
+                w.GetGroundHit(out var hit);
+                Assert.True(float.IsFinite(hit.Normal.X + hit.Normal.Y + hit.Normal.Z), $"frame {frame}: normal {hit.Normal}");
+            });
+        }
+
+        Assert.True(float.IsFinite(body.Velocity.X + body.Velocity.Y + body.Velocity.Z), $"velocity {body.Velocity}");
+        Assert.True(body.Position.Y > 0.1f, $"still sunk at {body.Position}");
+    }
+
+    public enum Poison
+    {
+        ScriptVelocity,
+        ScriptPosition,
+        BrokenStep,
+    }
+
+    /// <summary>A NaN from a script, or from a step gone wrong, must not take the world down.</summary>
+    [Theory]
+    [InlineData(Poison.ScriptVelocity)]
+    [InlineData(Poison.ScriptPosition)]
+    [InlineData(Poison.BrokenStep)]
+    public void A_nan_in_a_body_does_not_poison_the_world(Poison how)
+    {
+        var (body, wheels) = SettledCart();
+        var box = World.Box("box", new Vector3(1.5f, 1.2f, 0f), size: 0.4f);
+        TestCart.Torques(wheels, 100f, 0f);
+        _host.StepFrame();
+
+        switch (how)
+        {
+            case Poison.ScriptVelocity:
+                body.Velocity = new Vector3(float.NaN, 0f, 0f);
+                body.AngularVelocity = new Vector3(0f, float.PositiveInfinity, 0f);
+                break;
+            case Poison.ScriptPosition:
+                body.Transform.Position = new Vector3(float.NaN, 1f, 0f);
+                break;
+            case Poison.BrokenStep:
+                body.Body!.Velocity = new Vector3(float.NaN, float.NaN, 0f);
+                break;
+        }
+
+        _host.StepSeconds(1f);
+
+        Assert.True(float.IsFinite(body.Position.X + body.Position.Y + body.Position.Z), $"body at {body.Position}");
+        Assert.True(float.IsFinite(body.Velocity.X + body.Velocity.Y + body.Velocity.Z), $"velocity {body.Velocity}");
+        Assert.True(float.IsFinite(box.Position.X + box.Position.Y + box.Position.Z), $"box at {box.Position}");
+        Assert.All(wheels, w => Assert.True(float.IsFinite(w.Rpm), $"rpm {w.Rpm}"));
+        Assert.True(Cartload.Engine.Physics.Physics.Raycast(new Vector3(20f, 5f, 3f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0f, hit.Point.Y, 0.001f);
+
+        // The cart drives on afterwards.
+        var x = body.Position.X;
+        _host.StepSeconds(1f);
+        Assert.True(body.Position.X > x + 0.5f, $"stuck at {body.Position}");
+    }
 }

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Cartload.Desktop.Rendering;
+using Cartload.Desktop.Scripting;
+using Cartload.Engine.Core;
+using Raylib_cs;
+
+namespace Cartload.Desktop;
+
+/// <summary>
+/// Runs the game in the window. Each frame: poll the window (size, F11, focus), read input into
+/// <see cref="Input.Next"/>, step the host with the real frame time (the host caps it at
+/// <see cref="Time.MaximumDeltaTime"/>), and let the renderer draw at the host's drawing step.
+/// While the window is unfocused the game does not step; the last picture is redrawn so the window stays alive.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const double UnfocusedFrameSeconds = 1.0 / 30.0;
+
+    private readonly DesktopOptions _options;
+    private readonly DesktopWindow _window;
+    private readonly InputAdapter _input = new();
+    private readonly List<string> _shotsDue = [];
+    private FrameRenderer? _renderer;
+    private long _lastFrameStart;
+    private bool _f11WasDown;
+    private bool _quitRequested;
+
+    public DesktopHost(DesktopOptions? options = null)
+    {
+        _options = options ?? new DesktopOptions();
+        _window = new DesktopWindow(_options);
+        Script = _options.Script;
+    }
+
+    /// <summary>Timed input laid over the real input; frames count from the window's opening (<see cref="Frame"/>).</summary>
+    public InputScript? Script { get; set; }
+
+    public DesktopWindow Window => _window;
+
+    public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Whether the last frame stepped the game (false while paused for focus).</summary>
+    public bool LastFrameStepped { get; private set; }
+
+    /// <summary>Seconds from the process's start to the end of the first frame shown; 0 before it.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Screenshots written so far.</summary>
+    public List<string> WrittenScreenshots { get; } = [];
+
+    /// <summary>Stands in for the window's focus in tests (a virtual display cannot take focus away).</summary>
+    internal Func<bool>? FocusOverride { get; set; }
+
+    /// <summary>Opens the window and joins the renderer to the host's frame.</summary>
+    public void Open()
+    {
+        _window.Open();
+        _renderer = new FrameRenderer();
+        Host.AddSystem(_renderer);
+        _lastFrameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Opens the window, runs <paramref name="loadStartScene"/>, then frames until the window closes,
+    /// the game quits, the script quits or <paramref name="frames"/> have run. Returns the exit code.
+    /// </summary>
+    public int Run(Action loadStartScene, int? frames)
+    {
+        Open();
+        loadStartScene();
+        while (!_window.ShouldClose && !Application.QuitRequested && !_quitRequested && (frames is null || Frame < frames))
+        {
+            RunFrame();
+        }
+
+        return 0;
+    }
+
+    /// <summary>One frame; <paramref name="afterDraw"/> runs once it is drawn and before it is shown (pixel checks).</summary>
+    public void RunFrame(Action? afterDraw = null)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var seconds = Stopwatch.GetElapsedTime(_lastFrameStart, now).TotalSeconds;
+        _lastFrameStart = now;
+        _window.Pace(seconds);
+        _window.SyncScreen();
+
+        var snapshot = _input.Read();
+        if (Script is { } script && script.Apply(Frame, ref snapshot, _shotsDue))
+        {
+            _quitRequested = true;
+        }
+
+        var f11 = snapshot.Key(Key.F11);
+        if (f11 && !_f11WasDown)
+        {
+            _window.ToggleFullScreen();
+        }
+
+        _f11WasDown = f11;
+
+        var hasFocus = FocusOverride?.Invoke() ?? _window.IsFocused;
+        var focused = !_options.PauseWhenUnfocused || hasFocus;
+        Application.IsFocused = hasFocus;
+
+        Raylib.BeginDrawing();
+        if (focused)
+        {
+            Input.Next = snapshot;
+            Host.Step((float)Math.Min(seconds, Time.MaximumDeltaTime));
+        }
+        else
+        {
+            Renderer.DrawFrame();
+        }
+
+        LastFrameStepped = focused;
+        afterDraw?.Invoke();
+        TakeDueScreenshots();
+        Raylib.EndDrawing();
+        if (!focused)
+        {
+            // A paused background window need not redraw at full speed; play itself never sleeps.
+            Raylib.WaitTime(UnfocusedFrameSeconds);
+        }
+
+        if (Frame == 0)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Debug($"First frame {FirstFrameSeconds:F2} s after start");
+        }
+
+        Frame++;
+    }
+
+    public void Dispose()
+    {
+        if (_renderer is not null)
+        {
+            Host.RemoveSystem(_renderer);
+            _renderer.Dispose();
+            _renderer = null;
+        }
+
+        _window.Dispose();
+    }
+
+    private void TakeDueScreenshots()
+    {
+        if (_shotsDue.Count == 0)
+        {
+            return;
+        }
+
+        var dir = _options.ScreenshotDirectory ?? Directory.GetCurrentDirectory();
+        foreach (var name in _shotsDue)
+        {
+            if (Screenshots.Save(dir, name) is { } path)
+            {
+                WrittenScreenshots.Add(path);
+                Log.Info($"Screenshot {path}");
+            }
+        }
+
+        _shotsDue.Clear();
+    }
+}

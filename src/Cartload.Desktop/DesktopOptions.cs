@@ -1,0 +1,30 @@
+namespace Cartload.Desktop;
+
+/// <summary>How the window opens and what an unattended run does.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Size when none is saved; portrait 540 x 960 by default.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public string Title { get; init; } = "Cartload";
+
+    /// <summary>Pace frames with the display; default true. Benchmarks turn it off to see the real cost.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Restore and save the window size and full-screen state in the player's store; default true.</summary>
+    public bool RememberWindow { get; init; } = true;
+
+    /// <summary>Stop stepping the game while the window is not focused; default true.</summary>
+    public bool PauseWhenUnfocused { get; init; } = true;
+
+    /// <summary>Timed input (see <see cref="Scripting.InputScript"/>), or null.</summary>
+    public Scripting.InputScript? Script { get; init; }
+
+    /// <summary>Where the script's screenshots go; default the working directory.</summary>
+    public string? ScreenshotDirectory { get; init; }
+}

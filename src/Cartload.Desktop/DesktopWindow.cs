@@ -1,0 +1,174 @@
+using Cartload.Engine.Core;
+using Cartload.Engine.Storage;
+using Raylib_cs;
+
+namespace Cartload.Desktop;
+
+/// <summary>
+/// The native window: opens resizable and portrait, remembers its size and full-screen state, and
+/// paces frames with the display. When the display does not pace it (no VSync, as under a virtual
+/// X server), the target frame rate becomes a cap instead.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private const int VSyncProbeFrames = 30;
+    private const int FallbackFrameRate = 60;
+
+    private readonly DesktopOptions _options;
+    private readonly double[] _probe = new double[VSyncProbeFrames];
+    private int _probed;
+    private bool _paced;
+    private int _appliedCap = int.MinValue;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private bool _open;
+
+    public DesktopWindow(DesktopOptions options)
+    {
+        _options = options;
+    }
+
+    public bool IsOpen => _open;
+
+    /// <summary>Whether the display paces our frames (known after the first few frames).</summary>
+    public bool VSyncWorks => _paced;
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public void Open()
+    {
+        // raylib crashes rather than failing cleanly when there is no display to connect to.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set). Use --headless --frames N, or run under xvfb-run.");
+        }
+
+        var saved = _options.RememberWindow
+            ? WindowSettings.Load(PlayerStore.Current, _options.Width, _options.Height)
+            : new WindowSettings(_options.Width, _options.Height, false);
+        Raylib.SetTraceLogLevel(Application.IsDevelopmentBuild ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(saved.Width, saved.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        _open = true;
+
+        // Escape belongs to the game's screens, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowSettings.MinSide, WindowSettings.MinSide);
+        _windowedWidth = saved.Width;
+        _windowedHeight = saved.Height;
+        if (saved.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+
+        SyncScreen();
+    }
+
+    /// <summary>Borderless full screen on the window's monitor, or back to the window it was.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        SyncScreen();
+    }
+
+    /// <summary>Gives the engine the window's current size.</summary>
+    public void SyncScreen()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w != Screen.Width || h != Screen.Height)
+        {
+            Screen.SetSize(w, h);
+        }
+
+        Screen.FullScreen = IsFullScreen;
+        if (!Screen.FullScreen)
+        {
+            _windowedWidth = w;
+            _windowedHeight = h;
+        }
+    }
+
+    /// <summary>
+    /// Called once per frame with the time the last frame took. With VSync working nothing is capped;
+    /// without it, <see cref="Application.TargetFrameRate"/> (or 60) caps through raylib.
+    /// </summary>
+    public void Pace(double lastFrameSeconds)
+    {
+        if (!_options.VSync)
+        {
+            return;
+        }
+
+        if (_probed < VSyncProbeFrames)
+        {
+            _probe[_probed++] = lastFrameSeconds;
+            if (_probed < VSyncProbeFrames)
+            {
+                return;
+            }
+
+            Array.Sort(_probe);
+            var refresh = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            _paced = _probe[VSyncProbeFrames / 2] > 0.6 / refresh;
+        }
+
+        if (_paced)
+        {
+            return;
+        }
+
+        var cap = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : FallbackFrameRate;
+        if (cap != _appliedCap)
+        {
+            Raylib.SetTargetFPS(cap);
+            _appliedCap = cap;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        if (_options.RememberWindow)
+        {
+            try
+            {
+                new WindowSettings(_windowedWidth, _windowedHeight, IsFullScreen).Save(PlayerStore.Current);
+            }
+            catch (StorageException e)
+            {
+                Log.Warning($"The window size was not saved: {e.Message}");
+            }
+        }
+
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

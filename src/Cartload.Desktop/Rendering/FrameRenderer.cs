@@ -1,0 +1,62 @@
+using Cartload.Engine.Core;
+using Cartload.Engine.Rendering;
+
+namespace Cartload.Desktop.Rendering;
+
+/// <summary>
+/// Draws one whole frame at step (6) of the host's frame: sky, scene, world labels, then the
+/// screen canvases on top. Owns everything uploaded to the card and unloads it at the end.
+/// </summary>
+public sealed class FrameRenderer : IHostSystem, IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly CanvasRenderer _canvas;
+    private readonly Action<System.Numerics.Vector3, System.Numerics.Vector3> _drawWorldCanvases;
+
+    /// <summary>Needs an open window (it compiles shaders and loads fonts).</summary>
+    public FrameRenderer()
+    {
+        _scene = new SceneRenderer(_textures);
+        _canvas = new CanvasRenderer(_textures);
+        _drawWorldCanvases = _canvas.DrawWorldCanvases;
+    }
+
+    /// <summary>Draw calls of the last frame: mesh draws plus the estimated canvas batches.</summary>
+    public int DrawCalls => _scene.DrawCalls + _canvas.Batches + 1;
+
+    /// <summary>Instanced mesh draws of the last frame.</summary>
+    public int MeshDraws => _scene.DrawCalls;
+
+    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    public int MeshInstances => _scene.Instances;
+
+    /// <summary>Engine meshes currently on the card.</summary>
+    public int UploadedMeshes => _scene.UploadedMeshes;
+
+    /// <summary>False when the shipped font was missing and the built-in one stands in.</summary>
+    public bool HasShippedFont => _canvas.Fonts.IsShippedFont;
+
+    /// <summary>Draws the loaded scenes; the window must be between BeginDrawing and EndDrawing.</summary>
+    public void DrawFrame()
+    {
+        _canvas.ResetCounters();
+        var camera = Camera.Main;
+        _scene.DrawSky(camera);
+        if (camera is not null)
+        {
+            _scene.DrawMeshes(camera, _drawWorldCanvases);
+        }
+
+        _canvas.DrawScreenCanvases();
+    }
+
+    void IHostSystem.Draw() => DrawFrame();
+
+    public void Dispose()
+    {
+        _canvas.Dispose();
+        _scene.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Cartload.Desktop.Rendering;
+
+/// <summary>
+/// Our instancing shader (raylib's default shader draws nothing through DrawMeshInstanced): a soft
+/// wrapped directional light, a sky-and-ground ambient, a faint highlight and distance fog. Every
+/// mesh is drawn through it, a lone mesh as one instance, so a mesh's vertex array never switches
+/// between an instanced and a plain layout.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    // Light is worked out per vertex: our meshes are low-poly with flat faces, so a face's light is
+    // the same at its corners, and a software renderer pays for every fragment. Fog stays per
+    // fragment, because large faces (the ground) span the whole fog range.
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float wrap = max((dot(n, lightDir) + 0.35) / 1.35, 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 v = normalize(viewPos - world.xyz);
+            vec3 h = normalize(lightDir + v);
+            float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
+            fragLight = mix(ambient + lightColor * wrap, vec3(1.0), unlit);
+            fragAdd = lightColor * highlight * (1.0 - unlit) + emission;
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * colDiffuse;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec3 color = base.rgb * fragLight + fragAdd;
+            float d = length(viewPos - fragPosition);
+            float fog = fogRange.z * (1.0 - unlit) * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly int _viewPos;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _emission;
+    private readonly int _unlit;
+
+    public unsafe LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile; the window needs OpenGL 3.3.");
+        }
+
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        WhiteTexture = Material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
+    }
+
+    /// <summary>raylib's one-pixel white texture, for surfaces without a picture.</summary>
+    public Texture2D WhiteTexture { get; }
+
+    public Shader Shader { get; }
+
+    /// <summary>One material shared by every draw; its colour and texture are set before each.</summary>
+    public Raylib_cs.Material Material;
+
+    /// <summary>Scene-wide values, once per frame. <paramref name="towardLight"/> points at the light.</summary>
+    public void SetFrame(Vector3 viewPos, Vector3 towardLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogRange)
+    {
+        Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightDir, towardLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Per-material values that raylib's material does not carry.</summary>
+    public void SetSurface(Vector3 emission, bool unlit)
+    {
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public unsafe void SetDiffuse(Raylib_cs.Color color, Texture2D texture)
+    {
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
+    }
+
+    public unsafe void Dispose()
+    {
+        // The material owns the shader; the default texture is raylib's own and must stay.
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = WhiteTexture;
+        Raylib.UnloadMaterial(Material);
+    }
+}

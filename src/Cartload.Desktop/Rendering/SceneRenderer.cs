@@ -1,0 +1,259 @@
+using System.Numerics;
+using Cartload.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Cartload.Engine.Rendering.Material;
+using EngineMesh = Cartload.Engine.Rendering.Mesh;
+
+namespace Cartload.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene from the main camera: the sky, then every visible mesh renderer, grouped by
+/// mesh and material into one instanced draw per group (opaque groups first, then see-through ones),
+/// lit by the main directional light, the ambient light and the fog of <see cref="RenderSettings"/>.
+/// The group table and matrix arrays are kept between frames, so steady drawing allocates nothing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // Used when a scene has no directional light, so that shapes still read as solid.
+    private static readonly Vector3 DefaultTowardLight = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.45f));
+
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly LitShader _shader = new();
+    private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = [];
+    private readonly List<Batch> _used = new(64);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private int _frame;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+    }
+
+    /// <summary>Mesh draws sent in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    public int Instances { get; private set; }
+
+    public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>The sky behind everything: a gradient from the horizon up, or the camera's solid colour.</summary>
+    public void DrawSky(Camera? camera)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (camera is { Clear: CameraClear.SolidColor })
+        {
+            Raylib.ClearBackground(camera.ClearColor.ToRaylib());
+            return;
+        }
+
+        var bottom = RenderSettings.SkyBottom.ToRaylib();
+        Raylib.ClearBackground(RenderSettings.Fog is { } fog ? fog.Color.ToRaylib() : bottom);
+        var horizon = HorizonY(camera, h);
+        var top = MathF.Min(0f, horizon - h);
+        if (horizon > 0f)
+        {
+            Raylib.DrawRectangleGradientV(0, (int)top, w, (int)MathF.Ceiling(horizon - top), RenderSettings.SkyTop.ToRaylib(), bottom);
+        }
+    }
+
+    /// <summary>All visible meshes, then <paramref name="inScene"/> (world labels) while the 3D view is still set.</summary>
+    public void DrawMeshes(Camera camera, Action<Vector3, Vector3>? inScene = null)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Instances = 0;
+        var pos = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var view = new Camera3D(pos, pos + forward, camera.Transform.Up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+        ExtractPlanes(camera.ViewMatrix * camera.ProjectionMatrix);
+        Collect();
+        SetLighting(pos);
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(view);
+        DrawBatches(transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawBatches(transparent: true);
+        Rlgl.EnableDepthMask();
+        inScene?.Invoke(pos, forward);
+        Raylib.EndMode3D();
+        _meshes.Sweep(_frame);
+        ForgetUnusedBatches();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private static float HorizonY(Camera? camera, int height)
+    {
+        if (camera is null)
+        {
+            return height;
+        }
+
+        var f = camera.Transform.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            return f.Y < 0 ? 0f : height;
+        }
+
+        var far = camera.Transform.Position + (Vector3.Normalize(flat) * camera.Far * 0.9f);
+        var p = camera.WorldToScreenPoint(far);
+        return p.Z <= 0 ? (f.Y < 0 ? 0f : height) : Math.Clamp(p.Y, 0f, height);
+    }
+
+    private void Collect()
+    {
+        foreach (var b in _used)
+        {
+            b.Count = 0;
+        }
+
+        _used.Clear();
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh)
+            {
+                continue;
+            }
+
+            var m = r.Transform.LocalToWorld;
+            if (!InView(mesh.Bounds.Transformed(m)))
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            if (!_batches.TryGetValue((mesh, material), out var batch))
+            {
+                batch = new Batch(mesh, material);
+                _batches[(mesh, material)] = batch;
+            }
+
+            if (batch.Count == 0)
+            {
+                _used.Add(batch);
+            }
+
+            batch.LastUsedFrame = _frame;
+            batch.Add(Matrix4x4.Transpose(m));
+            Instances++;
+        }
+    }
+
+    private static readonly EngineMaterial DefaultMaterial = new("Default", new Engine.Core.Color(0.8f, 0.8f, 0.8f));
+
+    private void SetLighting(Vector3 viewPos)
+    {
+        var light = Light.Main;
+        var toward = light is null ? DefaultTowardLight : -Vector3.Normalize(light.Direction);
+        var lc = light is null ? new Vector3(0.75f) : ToVector(light.Color) * light.Intensity;
+        var fog = RenderSettings.Fog;
+        var fogColor = fog is { } f ? ToVector(f.Color) : Vector3.Zero;
+        var fogRange = fog is { } g ? new Vector3(g.Start, g.End, 1f) : Vector3.Zero;
+        _shader.SetFrame(viewPos, toward, lc, ToVector(RenderSettings.AmbientColor), fogColor, fogRange);
+    }
+
+    private void DrawBatches(bool transparent)
+    {
+        for (var i = 0; i < _used.Count; i++)
+        {
+            var b = _used[i];
+            var material = b.Material;
+            if ((material.Color.A < 0.999f) != transparent)
+            {
+                continue;
+            }
+
+            var tex = material.Texture is { } path ? _textures.Get(path) : null;
+            _shader.SetDiffuse(material.Color.ToRaylib(), tex ?? _shader.WhiteTexture);
+            _shader.SetSurface(ToVector(material.Emission), material.Unlit);
+            var gpu = _meshes.Get(b.Mesh, _frame);
+            foreach (var piece in gpu.Pieces)
+            {
+                Raylib.DrawMeshInstanced(piece, _shader.Material, b.Transforms, b.Count);
+                DrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>Drops groups of meshes nobody drew for a while, so old levels' meshes can be collected.</summary>
+    private void ForgetUnusedBatches()
+    {
+        if (_frame % 600 != 0)
+        {
+            return;
+        }
+
+        foreach (var (key, b) in _batches)
+        {
+            if (_frame - b.LastUsedFrame > 600)
+            {
+                _batches.Remove(key);
+            }
+        }
+    }
+
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        // Rows of the clip transform for row vectors: clip = v * m, so planes come from its columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+    }
+
+    private bool InView(Bounds b)
+    {
+        foreach (var p in _planes)
+        {
+            var v = new Vector3(p.X >= 0 ? b.Max.X : b.Min.X, p.Y >= 0 ? b.Max.Y : b.Min.Y, p.Z >= 0 ? b.Max.Z : b.Min.Z);
+            if ((p.X * v.X) + (p.Y * v.Y) + (p.Z * v.Z) + p.W < 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Vector3 ToVector(Engine.Core.Color c) => new(c.R, c.G, c.B);
+
+    private sealed class Batch(EngineMesh mesh, EngineMaterial material)
+    {
+        public EngineMesh Mesh { get; } = mesh;
+
+        public EngineMaterial Material { get; } = material;
+
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+
+        public int Count;
+
+        public int LastUsedFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Transforms.Length * 2);
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+}

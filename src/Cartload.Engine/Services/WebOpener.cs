@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+using Cartload.Engine.Core;
+
+namespace Cartload.Engine.Services;
+
+/// <summary>
+/// Opens a web address in the system browser. Only absolute http and https addresses pass; anything
+/// else (file, javascript, custom schemes, relative or malformed text) is refused and logged. The
+/// address reaches the handler in its normalised form, as one piece.
+/// </summary>
+public static class WebOpener
+{
+    private static IWebOpenerHandler _handler = new SystemWebOpener();
+
+    /// <summary>Who opens checked addresses; the desktop opener by default. Host reset restores it.</summary>
+    public static IWebOpenerHandler Handler
+    {
+        get => _handler;
+        set => _handler = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Checks and opens an address; false when it was refused or could not be opened.</summary>
+    public static bool Open(string? address)
+    {
+        if (!TryNormalize(address, out var checkedAddress))
+        {
+            Log.Error($"Refused to open '{Printable(address)}': only http and https addresses are opened.");
+            return false;
+        }
+
+        return _handler.Open(checkedAddress);
+    }
+
+    /// <summary>The normalised form of an absolute http or https address with a host; false for anything else.</summary>
+    public static bool TryNormalize(string? address, out string normalized)
+    {
+        normalized = string.Empty;
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            return false;
+        }
+
+        var text = address.Trim();
+        foreach (var ch in text)
+        {
+            // Control characters and spaces have no place in an address typed into settings.
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch))
+            {
+                return false;
+            }
+        }
+
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host))
+        {
+            return false;
+        }
+
+        normalized = uri.AbsoluteUri;
+        return true;
+    }
+
+    /// <summary>The address as it may appear in a log line: control characters shown as '?', at most 200 characters.</summary>
+    private static string Printable(string? address)
+    {
+        if (address is null)
+        {
+            return "(none)";
+        }
+
+        var chars = address.Length > 200 ? address[..200].ToCharArray() : address.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i]))
+            {
+                chars[i] = '?';
+            }
+        }
+
+        return new string(chars);
+    }
+
+    // A test may swap the handler; every host reset brings the desktop opener back.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void Register() => Host.Resetting += () => _handler = new SystemWebOpener();
+#pragma warning restore CA2255
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Cartload.Engine.Core;
+using Cartload.Engine.Rendering;
+using EngineColor = Cartload.Engine.Core.Color;
+
+namespace Cartload.Desktop.Tests;
+
+[Collection("Host")]
+public sealed class SceneDrawingTests(WindowFixture window)
+{
+    private static Camera LookingAlongZ()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.ClearColor = EngineColor.Black;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        return camera;
+    }
+
+    private static void Box(Mesh mesh, Material material, Vector3 at)
+    {
+        var go = new GameObject("Box");
+        go.Transform.Position = at;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+        });
+    }
+
+    [WindowFact]
+    public void Boxes_sharing_mesh_and_material_are_drawn_in_one_instanced_draw_that_shows_every_box()
+    {
+        var host = window.Fresh();
+        var camera = LookingAlongZ();
+        var mesh = MeshFactory.Box(1f);
+        var red = new Material("Red", new EngineColor(1, 0, 0)) { Unlit = true };
+        var spots = new List<Vector3>();
+        for (var x = -1; x <= 1; x++)
+        {
+            for (var y = -1; y <= 1; y++)
+            {
+                spots.Add(new Vector3(x * 2.5f, y * 2.5f, 0));
+                Box(mesh, red, spots[^1]);
+            }
+        }
+
+        var frame = window.Draw();
+
+        Assert.Equal(1, host.Renderer.MeshDraws);
+        Assert.Equal(9, host.Renderer.MeshInstances);
+        foreach (var spot in spots)
+        {
+            var p = camera.WorldToScreenPoint(spot);
+            var c = frame.At((int)p.X, (int)p.Y);
+            Assert.True(Pixels.IsRed(c), $"box at {spot} drew {c.R},{c.G},{c.B} at {p.X:F0},{p.Y:F0}");
+        }
+
+        // Between the boxes the clear colour shows, so the red is the boxes and not a full-screen fill.
+        var gap = camera.WorldToScreenPoint(new Vector3(1.25f, 1.25f, 0));
+        var g = frame.At((int)gap.X, (int)gap.Y);
+        Assert.True(g.R < 30 && g.G < 30 && g.B < 30, $"gap drew {g.R},{g.G},{g.B}");
+    }
+
+    [WindowFact]
+    public void The_directional_light_shades_faces_by_their_angle_to_it_and_fog_fades_the_far_ones()
+    {
+        window.Fresh();
+        var camera = LookingAlongZ();
+        camera.Transform.Position = new Vector3(0, 3, -6);
+        camera.Transform.LookAt(Vector3.Zero);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(0, -1, 0.01f));
+        var grey = new Material("Grey", new EngineColor(0.7f, 0.7f, 0.7f));
+        Box(MeshFactory.Box(2f), grey, Vector3.Zero);
+
+        var near = window.Draw();
+        var top = camera.WorldToScreenPoint(new Vector3(0, 1, 0));
+        var front = camera.WorldToScreenPoint(new Vector3(0, 0, -1));
+        var topLit = near.Mean((int)top.X - 3, (int)top.Y + 2, 6, 4).X;
+        var frontLit = near.Mean((int)front.X - 3, (int)front.Y - 2, 6, 4).X;
+        Assert.True(topLit > frontLit + 30, $"top {topLit:F0} should be brighter than front {frontLit:F0} under a light from above");
+
+        RenderSettings.Fog = new Fog(new EngineColor(0, 0, 1), 0f, 1f);
+        var fogged = window.Draw().At((int)front.X, (int)front.Y - 3);
+        Assert.True(fogged.B > 200 && fogged.R < 40, $"a face past the fog's end takes the fog colour, got {fogged.R},{fogged.G},{fogged.B}");
+    }
+
+    [WindowFact]
+    public void A_mesh_changed_in_place_is_uploaded_again()
+    {
+        var host = window.Fresh();
+        var camera = LookingAlongZ();
+        var mesh = MeshFactory.Box(1f);
+        Box(mesh, new Material("Red", new EngineColor(1, 0, 0)) { Unlit = true }, Vector3.Zero);
+        var right = camera.WorldToScreenPoint(new Vector3(2f, 0, 0));
+        Assert.False(Pixels.IsRed(window.Draw().At((int)right.X, (int)right.Y)));
+
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            mesh.Vertices[i] += new Vector3(2f, 0, 0);
+        }
+
+        mesh.MarkChanged();
+        Assert.True(Pixels.IsRed(window.Draw().At((int)right.X, (int)right.Y)), "the moved vertices were not drawn");
+        Assert.True(host.Renderer.UploadedMeshes >= 1);
+    }
+}

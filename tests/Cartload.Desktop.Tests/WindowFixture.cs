@@ -1,0 +1,59 @@
+using Cartload.Engine.Core;
+
+namespace Cartload.Desktop.Tests;
+
+/// <summary>
+/// One window for the whole test run (raylib has one window per process), opened on first use.
+/// Each test starts from a reset host with the renderer joined again.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    private DesktopHost? _host;
+
+    public DesktopHost Host => _host ?? throw new InvalidOperationException("Call Fresh() first.");
+
+    /// <summary>A reset host with the window open and drawing.</summary>
+    public DesktopHost Fresh()
+    {
+        Engine.Core.Host.Reset();
+        if (_host is null)
+        {
+            _host = new DesktopHost(new DesktopOptions
+            {
+                Width = Width,
+                Height = Height,
+                VSync = false,
+                RememberWindow = false,
+                PauseWhenUnfocused = true,
+            });
+            _host.Open();
+        }
+        else
+        {
+            Engine.Core.Host.AddSystem(_host.Renderer);
+        }
+
+        _host.Script = null;
+
+        // Under a virtual display focus is whatever the server says; tests decide it themselves.
+        _host.FocusOverride = static () => true;
+        return _host;
+    }
+
+    /// <summary>Runs one frame and returns what it drew.</summary>
+    public Pixels Draw()
+    {
+        Pixels? shot = null;
+        Host.RunFrame(() => shot = Pixels.FromScreen());
+        return shot!;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Engine.Core.Host.Reset();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Cartload.Desktop.Tests;
+
+/// <summary>
+/// Runs the real built executable in a window with a fresh data folder and an input script, then
+/// hands back its screenshots. Build the script with the step methods:
+/// <c>new WindowRun("--demo").At(5).Screenshot("start").At(10).Click(270, 850).At(20).Quit()</c>.
+/// </summary>
+public sealed class WindowRun
+{
+    private readonly string[] _args;
+    private readonly StringBuilder _script = new();
+    private int _frame;
+    private string? _dataFolder;
+
+    public WindowRun(params string[] args)
+    {
+        _args = args;
+        Folder = Path.Combine(Path.GetTempPath(), "cartload-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    /// <summary>Holds the data folder, the script and the screenshots.</summary>
+    public string Folder { get; }
+
+    public string DataFolder => _dataFolder ?? Path.Combine(Folder, "data");
+
+    /// <summary>Runs on an earlier run's data folder (to see what it saved) instead of a fresh one.</summary>
+    public WindowRun UsingData(string folder)
+    {
+        _dataFolder = folder;
+        return this;
+    }
+
+    public string ShotFolder => Path.Combine(Folder, "shots");
+
+    public WindowRun At(int frame)
+    {
+        _frame = frame;
+        return this;
+    }
+
+    public WindowRun Click(float x, float y) => Line($"click {F(x)} {F(y)}");
+
+    public WindowRun Down(float x, float y) => Line($"down {F(x)} {F(y)}");
+
+    public WindowRun Move(float x, float y) => Line($"move {F(x)} {F(y)}");
+
+    public WindowRun Up() => Line("up");
+
+    public WindowRun Press(string key) => Line($"press {key}");
+
+    public WindowRun Hold(string key, int frames) => Line($"hold {key} {frames}");
+
+    public WindowRun Screenshot(string name) => Line($"screenshot {name}");
+
+    public WindowRun Quit() => Line("quit");
+
+    /// <summary>Starts the executable, waits for it (at most two minutes) and returns what it left behind.</summary>
+    public WindowRunResult Execute()
+    {
+        var scriptPath = Path.Combine(Folder, "script.txt");
+        File.WriteAllText(scriptPath, _script.ToString());
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ExecutablePath());
+        foreach (var a in _args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        foreach (var a in new[] { "--data-dir", DataFolder, "--script", scriptPath, "--screenshot-dir", ShotFolder })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The window run did not finish in two minutes.");
+        }
+
+        return new WindowRunResult(p.ExitCode, stdout.Result + stderr.Result, ShotFolder, DataFolder);
+    }
+
+    /// <summary>The executable built from src/Cartload in the same configuration as these tests.</summary>
+    public static string ExecutablePath()
+    {
+        var here = AppContext.BaseDirectory;
+        var config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cartload.sln")))
+            {
+                var built = Path.Combine(dir.FullName, "src", "Cartload", "bin", config, "net10.0", "cartload.dll");
+                if (File.Exists(built))
+                {
+                    return built;
+                }
+
+                break;
+            }
+        }
+
+        // The test output holds a copy of the same build.
+        return Path.Combine(here, "cartload.dll");
+    }
+
+    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private WindowRun Line(string step)
+    {
+        _script.Append(CultureInfo.InvariantCulture, $"{_frame} {step}\n");
+        return this;
+    }
+}
