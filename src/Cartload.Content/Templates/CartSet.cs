@@ -42,7 +42,7 @@ public sealed class CartSet
     {
         var root = GameObject.CreateTemplate($"Cart {s.Name}");
         root.Tag = GameTags.PLAYER;
-        var body = root.AddComponent<Rigidbody>(b =>
+        root.AddComponent<Rigidbody>(b =>
         {
             b.Mass = s.Mass;
             b.Drag = 0.05f;
@@ -50,7 +50,6 @@ public sealed class CartSet
             b.CenterOfMass = new Vector3(0f, -0.35f, 0f);
             b.ContinuousCollision = true;
         });
-        _ = body;
 
         var tankZ = -TankBehindRoot;
         var halfW = s.TankWidth / 2f;

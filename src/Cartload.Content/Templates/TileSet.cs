@@ -115,7 +115,7 @@ public sealed class TileSet
         var holder = Parts.Child(root, "Humps", Vector3.Zero);
         for (var i = 0; i < positions.Length; i++)
         {
-            var at = new Vector3(0f, radius - sink - radius, positions[i]);
+            var at = new Vector3(0f, -sink, positions[i]);
             parts[i] = Parts.Piece(hump, at, i % 2 == 0 ? _look.Kerb : _look.DeckAlt);
             Parts.Solid(holder, hump, Matrix4x4.CreateTranslation(at), DeckFriction);
         }
@@ -257,16 +257,15 @@ public sealed class TileSet
     }
 
     /// <summary>
-    /// The finish, authored along +x: the "FINISH" line at its start, a run-out deck, and the boiler
-    /// a few metres on, low enough that cargo thrown over the stopped cart's nose lands in it.
+    /// The finish, authored along +x: the "FINISH" line at its start, and just past its deck the
+    /// boiler, low enough that cargo thrown over the stopped cart's nose lands in it.
     /// </summary>
     private GameObject Finish()
     {
         var root = GameObject.CreateTemplate($"{Style} {TileNames.Finish}");
         Parts.Child(root, "Length", Vector3.Zero, scale: new Vector3(1f, 1f, Length));
-        const float runOut = 0f;
-        var deckLength = Length + runOut;
-        var deckCentre = new Vector3(runOut / 2f, -Thickness / 2f, 0f);
+        const float deckLength = Length;
+        var deckCentre = new Vector3(0f, -Thickness / 2f, 0f);
         var checker = new List<MeshPart>();
         var cell = MeshFactory.Box(new Vector3(0.4f, 0.02f, 0.4f));
         for (var i = 0; i < 8; i++)
@@ -293,7 +292,7 @@ public sealed class TileSet
         line.Tag = GameTags.FINISH;
         Parts.Box(line, Vector3.Zero, new Vector3(0.6f, 3f, Width + 1f), trigger: true);
 
-        AddBoiler(root, new Vector3((Length / 2f) + runOut + 1.5f, -0.9f, 0f));
+        AddBoiler(root, new Vector3((Length / 2f) + 1.5f, -0.9f, 0f));
         return root;
     }
 
