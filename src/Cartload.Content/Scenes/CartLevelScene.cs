@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartload.Content.Levels;
 using Cartload.Content.Templates;
+using Cartload.Content.Screens;
 using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
@@ -111,13 +112,34 @@ public static class CartLevelScene
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = 0);
         canvasObject.AddComponent<RectTransform>();
 
-        var lever = Hud.Panel(canvasObject, "Throttle Lever", new Vector2(1f, 0f), new Vector2(210f, 480f), new Vector2(-135f, 300f), new Color(0.12f, 0.14f, 0.2f, 0.55f));
-        Hud.Label(lever, "Throttle Hint", "PUSH UP", 40f, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f));
-        Hud.Panel(lever, "Knob", new Vector2(0.5f, 0.5f), new Vector2(170f, 100f), Vector2.Zero, new Color(0.98f, 0.78f, 0.22f)).GetComponent<Image>()!.RaycastTarget = false;
-        lever.AddComponent<GameInput>(g =>
+        // The lever: a rounded slot the whole height of which takes the drag, a gold fill and a knob
+        // that ride up with the throttle.
+        var lever = ScreenKit.Rect(canvasObject, "Throttle Lever", new Vector2(1f, 0f), new Vector2(190f, 500f), new Vector2(-135f, 310f));
+        ScreenKit.Paint(lever, ScreenStyle.Track, 95f);
+        var fillObject = ScreenKit.Rect(lever, "Fill", new Vector2(0.5f, 0f), new Vector2(110f, 420f), new Vector2(0f, 250f));
+        var fill = ScreenKit.Paint(fillObject, ScreenStyle.Gold, catchesPointer: false);
+        fill.Sprite = new Sprite("ui/pill.png");
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Vertical;
+        fill.FillAmount = 0f;
+        var knob = ScreenKit.Rect(lever, "Knob", new Vector2(0.5f, 0f), new Vector2(160f, 100f), new Vector2(0f, 80f));
+        ScreenKit.Paint(knob, ScreenStyle.GoldDeep, 50f, catchesPointer: false);
+        var knobFace = ScreenKit.Stretch(knob, "Face");
+        knobFace.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
+        ScreenKit.Paint(knobFace, ScreenStyle.Gold, 50f, catchesPointer: false);
+        ScreenKit.Label(lever, "Throttle Hint", "PUSH UP", ScreenStyle.Body, Color.White, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f)).OutlineWidth = 3f;
+        var input = lever.AddComponent<GameInput>(g =>
         {
             g.rotationSpeed = 0.25f;
             g.rotationDamping = 60f;
+        });
+        lever.AddComponent<ThrottleGauge>(g =>
+        {
+            g._input = input;
+            g._knob = knob.GetComponent<RectTransform>();
+            g._fill = fill;
+            g._restY = 80f;
+            g._fullY = 420f;
         });
 
         var slot = new GameObject("Lever Switch", canvasObject.Transform);
@@ -130,8 +152,13 @@ public static class CartLevelScene
             lever.SetActive(false);
         }
 
-        var counter = Hud.Label(canvasObject, "Cargo Counter", "CARGO", 56f, new Vector2(0f, 1f), new Vector2(360f, 100f), new Vector2(220f, -220f));
-        counter.AddComponent<LoadCounter>(l => l._text = counter.GetComponent<Text>());
+        // Cargo still riding, on a chip under the coin counter's row.
+        var chip = ScreenKit.Rect(canvasObject, "Cargo Chip", new Vector2(0f, 1f), new Vector2(300f, 100f), new Vector2(190f, -230f));
+        ScreenKit.Paint(chip, ScreenStyle.Chip, 50f, catchesPointer: false);
+        ScreenKit.Label(chip, "Caption", "CARGO", ScreenStyle.Body * 0.8f, Color.White, new Vector2(0f, 0.5f), new Vector2(150f, 80f), new Vector2(95f, 0f));
+        var counter = ScreenKit.Label(chip, "Cargo Counter", "0", ScreenStyle.Heading * 0.85f, ScreenStyle.Gold, new Vector2(1f, 0.5f), new Vector2(110f, 90f), new Vector2(-70f, 0f));
+        counter.GameObject.AddComponent<LoadCounter>(l => l._text = counter);
+        chip.AddComponent<LoadTally>();
 
         var header = Hud.Label(canvasObject, "Finish Header", FinishHeader.YOU_WIN, 140f, new Vector2(0.5f, 0.5f), new Vector2(1000f, 220f), new Vector2(0f, 380f));
         header.GetComponent<Text>()!.OutlineWidth = 6f;
@@ -140,8 +167,8 @@ public static class CartLevelScene
         var info = Hud.Label(canvasObject, "Level Name", string.Empty, 40f, new Vector2(0.5f, 1f), new Vector2(900f, 80f), new Vector2(0f, -320f));
         var infoText = info.AddComponent<InfoText>(i => i.text = info.GetComponent<Text>());
 
-        var camera = Hud.Button(canvasObject, "Camera Button", "VIEW", new Vector2(1f, 1f), new Vector2(220f, 120f), new Vector2(-160f, -220f));
-        camera.AddComponent<CameraChanged>();
+        var camera = ScreenKit.Button(canvasObject, "Camera Button", "VIEW", ScreenStyle.Calm, ScreenStyle.CalmDeep, new Vector2(1f, 1f), new Vector2(200f, 100f), new Vector2(-150f, -230f), ScreenStyle.Body);
+        camera.GameObject.AddComponent<CameraChanged>();
 
         if (Application.IsDevelopmentBuild)
         {
