@@ -11,7 +11,7 @@ namespace Cartload.Engine.Storage;
 /// not a readable save is moved aside at open (see <see cref="SaveFileCheck"/>) and a fresh one starts.
 /// Dispose closes the file and drops unflushed writes. Main thread only.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore
+public sealed class SqliteKeyValueStore : CachedKeyValueStore
 {
     /// <summary>Version of the table layout, kept in PRAGMA user_version.</summary>
     public const int SchemaVersion = 1;
@@ -29,10 +29,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         "text_value = excluded.text_value";
 
     private readonly SqliteConnection _connection;
-    private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _deleteAllPending;
-    private bool _disposed;
 
     /// <summary>Opens the save file at <paramref name="path"/>, creating it (not its folder) if missing.</summary>
     /// <exception cref="StorageException">The file cannot be opened, or was written by a newer build.</exception>
@@ -84,47 +82,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Whether a write or a delete-all is waiting for the next flush.</summary>
     public bool HasUnflushedWrites => _deleteAllPending || _dirty.Count > 0;
 
-    public bool HasKey(string key)
+    public override void DeleteAll()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        return _values.ContainsKey(key);
-    }
-
-    public int GetInt(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        return _values.TryGetValue(key, out var value) && !value.IsText ? value.Int : 0;
-    }
-
-    public string GetString(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        return _values.TryGetValue(key, out var value) && value.IsText ? value.Text : "";
-    }
-
-    public void SetInt(string key, int value) => Set(key, StoreValue.OfInt(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, StoreValue.OfText(value));
-    }
-
-    public void DeleteAll()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _values.Clear();
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Values.Clear();
         _dirty.Clear();
         _deleteAllPending = true;
     }
 
     /// <exception cref="StorageException">The commit failed; the writes stay pending for another try.</exception>
-    public void Flush()
+    public override void Flush()
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (!HasUnflushedWrites)
         {
             return;
@@ -154,24 +123,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _deleteAllPending = false;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        if (_disposed)
+        if (IsDisposed)
         {
             return;
         }
 
-        _disposed = true;
+        IsDisposed = true;
         _connection.Dispose();
     }
 
-    private void Set(string key, StoreValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _values[key] = value;
-        _dirty.Add(key);
-    }
+    protected override void OnWrite(string key) => _dirty.Add(key);
 
     private void Configure()
     {
@@ -210,7 +173,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            _values[key] = reader.GetInt64(1) == TextKind
+            Values[key] = reader.GetInt64(1) == TextKind
                 ? StoreValue.OfText(reader.IsDBNull(3) ? "" : reader.GetString(3))
                 : StoreValue.OfInt(reader.IsDBNull(2) ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
         }
@@ -227,7 +190,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         var textValue = upsert.Parameters.Add("$text", SqliteType.Text);
         foreach (var name in _dirty)
         {
-            var value = _values[name];
+            var value = Values[name];
             key.Value = name;
             kind.Value = value.IsText ? TextKind : IntKind;
             intValue.Value = value.IsText ? DBNull.Value : value.Int;

@@ -1,0 +1,63 @@
+namespace Cartload.Engine.Storage;
+
+/// <summary>
+/// The part of the store contract both stores share: every value lives in memory, reads never
+/// touch anything else, and each write is handed to <see cref="OnWrite"/> to keep until a flush.
+/// </summary>
+public abstract class CachedKeyValueStore : IKeyValueStore
+{
+    // Only the engine's own stores derive from this.
+    private protected CachedKeyValueStore()
+    {
+    }
+
+    private protected Dictionary<string, StoreValue> Values { get; } = new(StringComparer.Ordinal);
+
+    private protected bool IsDisposed { get; set; }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        return Values.ContainsKey(key);
+    }
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        return Values.TryGetValue(key, out var value) && !value.IsText ? value.Int : 0;
+    }
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        return Values.TryGetValue(key, out var value) && value.IsText ? value.Text : "";
+    }
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.OfInt(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, StoreValue.OfText(value));
+    }
+
+    public abstract void DeleteAll();
+
+    public abstract void Flush();
+
+    public abstract void Dispose();
+
+    /// <summary>The key now holds a new value that the next flush must commit.</summary>
+    protected abstract void OnWrite(string key);
+
+    private void Set(string key, StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Values[key] = value;
+        OnWrite(key);
+    }
+}
