@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Modules.Saves;
+
+/// <summary>
+/// One persisted floating-point value, stored as text in the current number culture with a fixed
+/// number of significant digits. Every write is stored and notified, even an unchanged value.
+/// </summary>
+public abstract class PrefsNumber<T>
+    where T : struct, IFloatingPoint<T>
+{
+    private readonly string _key;
+    private readonly string _format;
+    private T _valueCached;
+
+    private protected PrefsNumber(string key, string format)
+    {
+        _key = key;
+        _format = format;
+        LoadStored();
+    }
+
+    private protected PrefsNumber(string key, string format, T valueIfNone)
+    {
+        _key = key;
+        _format = format;
+        if (PrefsStore.Current.HasKey(key))
+        {
+            // A stored text that does not parse leaves 0, not the default: the key exists, so it is not "none".
+            LoadStored();
+        }
+        else
+        {
+            Value = valueIfNone;
+        }
+    }
+
+    /// <summary>Raised with the new value, as a double, after every write.</summary>
+    public event Action<double>? OnChanged;
+
+    public string Key => _key;
+
+    public T Value
+    {
+        get => _valueCached;
+        set
+        {
+            _valueCached = value;
+            PrefsStore.Current.SetString(_key, value.ToString(_format, CultureInfo.CurrentCulture));
+            PrefsStore.Flush();
+            OnChanged?.Invoke(double.CreateChecked(value));
+        }
+    }
+
+    public void Add(T delta) => Value = _valueCached + delta;
+
+    private void LoadStored()
+    {
+        var text = PrefsStore.Current.GetString(_key);
+        if (T.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var parsed))
+        {
+            Value = parsed;
+        }
+    }
+}
