@@ -1,61 +1,14 @@
-using Cartload.Engine.Core;
-using Cartload.Engine.Physics;
-using Cartload.Engine.Rendering;
-using Varnholt;
-
 namespace CartGame;
 
 /// <summary>A key on the road: shown on about half of the runs until collected; each one counts towards the chest room.</summary>
-public sealed class GetKey : SavesTitles
+public sealed class GetKey : RoadPickup
 {
     public const string KEY_SAVE = "GAME_KEY";
     public const float percentProbabilityCreated = 50.0f;
 
-    public BoxCollider? sensorTrigger;
-    public MeshRenderer? meshRend;
-    public Material? disableMaterial;
+    public override string KEY => NameLevel + KEY_SAVE;
 
-    public string KEY => NameLevel + KEY_SAVE;
+    protected override float HiddenPercent => percentProbabilityCreated;
 
-    public override int GetLevelKey() => ReadFlag(KEY);
-
-    protected override void Start()
-    {
-        var r = GameRandom.Range(0f, 100f);
-        if (r < percentProbabilityCreated || !GameEvents.Instance || GetLevelKey() >= 1)
-        {
-            DisableTitle();
-        }
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        // The sensor may report several of the cart's colliders in one step; only the first collects.
-        if (!other.CompareTag(GameTags.PLAYER) || sensorTrigger is null || !sensorTrigger.Enabled)
-        {
-            return;
-        }
-
-        sensorTrigger.Enabled = false;
-        if (meshRend is not null)
-        {
-            meshRend.Material = disableMaterial;
-        }
-
-        Modules.Saves.Saves.ChestKeys.Value = Modules.Saves.Saves.ChestKeys.Value + 1;
-        WriteFlag(KEY);
-    }
-
-    public void DisableTitle()
-    {
-        if (sensorTrigger is not null)
-        {
-            sensorTrigger.Enabled = false;
-        }
-
-        if (meshRend is not null)
-        {
-            meshRend.Enabled = false;
-        }
-    }
+    protected override void Reward() => Modules.Saves.Saves.ChestKeys.Value = Modules.Saves.Saves.ChestKeys.Value + 1;
 }
