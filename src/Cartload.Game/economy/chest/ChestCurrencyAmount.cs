@@ -1,37 +1,6 @@
-using System.Globalization;
-using Cartload.Engine.Core;
-using Cartload.Engine.Ui;
-using Modules.Saves;
-
 namespace Varnholt;
 
-/// <summary>The coin balance in the chest room, from its first frame until it is destroyed.</summary>
-public class ChestCurrencyAmount : Behaviour
+/// <summary>The coin balance in the chest room: the same label as everywhere, from its first frame until it is destroyed.</summary>
+public class ChestCurrencyAmount : CurrencyAmount
 {
-    public Text? _currency;
-
-    [NonSerialized] private Action<int>? _onChanged;
-
-    protected override void Start()
-    {
-        Show(Saves.SoftCurrency.Value);
-        _onChanged = Show;
-        Saves.SoftCurrency.OnChanged += _onChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onChanged is not null)
-        {
-            Saves.SoftCurrency.OnChanged -= _onChanged;
-        }
-    }
-
-    private void Show(int coins)
-    {
-        if (_currency)
-        {
-            _currency!.Value = coins.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 }
