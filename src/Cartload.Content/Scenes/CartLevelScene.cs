@@ -7,6 +7,7 @@ using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
 using CartGame;
+using Modules.Store;
 using Varnholt;
 
 namespace Cartload.Content.Scenes;
@@ -41,6 +42,7 @@ public static class CartLevelScene
         AddCamera();
         AddSun();
         var hud = AddHud();
+        new GameObject("Skin Dresser").AddComponent<CartSkinDresser>(d => d._skins = content.Skins.All);
         var manager = new GameObject("Level Manager");
         manager.AddComponent<GameSceneManager>(m =>
         {

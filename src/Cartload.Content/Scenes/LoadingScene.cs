@@ -1,4 +1,5 @@
 using Cartload.Content.Screens;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
 using CartGame;
@@ -26,7 +27,7 @@ public static class LoadingScene
         var systems = new GameObject("Systems");
         systems.AddComponent<GameEvents>();
         systems.AddComponent<EventManager>();
-        systems.AddComponent<Initialize>();
+        systems.AddComponent<Initialize>(i => i._selectedPlayer = SkinSet.Classic);
         systems.AddComponent<DontDestroyOnLoad>();
 
         BuildScreens(art);

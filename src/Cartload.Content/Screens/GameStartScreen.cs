@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartload.Content.Templates;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
@@ -8,7 +9,7 @@ using static Cartload.Content.Screens.ScreenKit;
 
 namespace Cartload.Content.Screens;
 
-/// <summary>The start panel over a fresh level: level number, coins, the play button and the settings menu.</summary>
+/// <summary>The start panel over a fresh level: level number, coins, the play button, the settings menu and the skin store.</summary>
 internal static class GameStartScreen
 {
     public const string Closed = "Closed";
@@ -34,6 +35,12 @@ internal static class GameStartScreen
         Outlined(panel, "Hint", "Push the lever up to drive", ScreenStyle.Small, Bottom, new Vector2(900f, 70f), new Vector2(0f, 210f));
 
         var settings = SettingsMenu(panel, art);
+
+        // Last, so the store lies over everything else on the panel.
+        var skins = ContentLibrary.Shipped.Skins;
+        var storeButton = StoreScreen.OpenButton(panel, skins.Store);
+        var store = StoreScreen.Build(panel, art, skins);
+        storeButton.GameObject.GetComponent<StoreOpener>()!._store = store.Store;
         panel.SetActive(false);
         return (panel, settings);
     }
