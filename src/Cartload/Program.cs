@@ -44,6 +44,11 @@ public static class Program
         });
         root.Add(bench);
 
+        var previewsOut = new Option<string>("--out") { Description = "Folder for the pictures (the art folder's skins/ in the repository).", Required = true };
+        var previews = new Command("previews", "Draw the store's skin previews with the game's renderer.") { previewsOut };
+        previews.SetAction(r => Previews.SkinPreviews.Run(r.GetValue(previewsOut)!));
+        root.Add(previews);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

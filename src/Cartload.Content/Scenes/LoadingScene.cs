@@ -45,10 +45,12 @@ public static class LoadingScene
         var (start, settings) = GameStartScreen.Build(canvas, art);
         var (play, pause) = GameplayScreen.Build(canvas, art);
         var chestArt = new ChestRoomArt();
+        var skins = ContentLibrary.Shipped.Skins;
         GameObject[] templates =
         [
-            ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art),
-            ChestRoomScreen.Build(art, chestArt), SurpriseBoxScreen.Build(art, chestArt),
+            ResultScreens.Win(art, skins), ResultScreens.Lose(art), RateUsScreen.Build(art),
+            ChestRoomScreen.Build(art, chestArt, skins), SurpriseBoxScreen.Build(art, chestArt, skins),
+            GiftScreen.Build(art, skins),
         ];
 
         canvas.AddComponent<EscapeKey>(e =>

@@ -148,21 +148,21 @@ internal static class StoreScreen
 
         var face = Stretch(root, "Face");
         var faceImage = Paint(face, new Color(0.93f, 0.90f, 0.84f), 40f);
-        var preview = Icon(face, "Preview", art.Star, Color.White, Top, new Vector2(260f, 260f), new Vector2(0f, -140f));
+        var preview = Icon(face, "Preview", art.Star, Color.White, Top, new Vector2(270f, 270f), new Vector2(0f, -140f));
         var title = Label(face, "Title", "Skin", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(260f, 60f), new Vector2(0f, -300f));
         var coin = Icon(face, "Coin", art.Coin, Color.White, Bottom, new Vector2(56f, 56f), new Vector2(-70f, 70f)).GameObject;
         var price = Label(face, "Price", "0", ScreenStyle.Body, ScreenStyle.GoldDeep, Bottom, new Vector2(200f, 70f), new Vector2(20f, 70f));
 
         var locked = Stretch(root, "Locked");
-        Paint(locked, new Color(0.06f, 0.08f, 0.16f, 0.45f), 40f, catchesPointer: false);
-        Padlock(locked, new Vector2(0f, 70f));
+        Paint(locked, new Color(0.06f, 0.08f, 0.16f, 0.25f), 40f, catchesPointer: false);
+        Padlock(locked, new Vector2(85f, 170f));
 
         var video = Stretch(root, "Video Locked");
-        var videoHit = Paint(video, new Color(0.06f, 0.08f, 0.16f, 0.45f), 40f);
-        var chip = Rect(video, "Play", Middle, new Vector2(150f, 150f), new Vector2(0f, 70f));
-        Paint(chip, ScreenStyle.Warn, 75f, catchesPointer: false);
-        Icon(chip, "Icon", art.Play, Color.White, Middle, new Vector2(90f, 90f), new Vector2(8f, 0f));
-        var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Middle, new Vector2(240f, 70f), new Vector2(0f, -40f));
+        var videoHit = Paint(video, new Color(0.06f, 0.08f, 0.16f, 0.25f), 40f);
+        var chip = Rect(video, "Play", Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
+        Paint(chip, ScreenStyle.Warn, 55f, catchesPointer: false);
+        Icon(chip, "Icon", art.Play, Color.White, Middle, new Vector2(64f, 64f), new Vector2(6f, 0f));
+        var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Bottom, new Vector2(240f, 70f), new Vector2(0f, 70f));
 
         var highlight = Stretch(root, "Highlight");
         highlight.GetComponent<RectTransform>()!.StretchToParent(-16f, -16f, -16f, -16f);
@@ -206,15 +206,15 @@ internal static class StoreScreen
 
     private static void Padlock(GameObject parent, Vector2 at)
     {
-        var lockRoot = Rect(parent, "Padlock", Middle, new Vector2(120f, 140f), at);
-        var shackle = Rect(lockRoot, "Shackle", Top, new Vector2(80f, 90f), new Vector2(0f, -40f));
-        Paint(shackle, Color.White, 40f, catchesPointer: false);
-        var hole = Rect(shackle, "Hole", Top, new Vector2(44f, 60f), new Vector2(0f, -36f));
-        Paint(hole, new Color(0.45f, 0.45f, 0.5f), 22f, catchesPointer: false);
-        var body = Rect(lockRoot, "Body", Bottom, new Vector2(120f, 84f), new Vector2(0f, 42f));
-        Paint(body, ScreenStyle.Gold, 18f, catchesPointer: false);
-        var keyhole = Rect(body, "Keyhole", Middle, new Vector2(18f, 34f), Vector2.Zero);
-        Paint(keyhole, ScreenStyle.GoldDeep, 9f, catchesPointer: false);
+        var lockRoot = Rect(parent, "Padlock", Middle, new Vector2(80f, 94f), at);
+        var shackle = Rect(lockRoot, "Shackle", Top, new Vector2(54f, 60f), new Vector2(0f, -27f));
+        Paint(shackle, ScreenStyle.Ink, 27f, catchesPointer: false);
+        var hole = Rect(shackle, "Hole", Top, new Vector2(28f, 40f), new Vector2(0f, -24f));
+        Paint(hole, new Color(0.93f, 0.90f, 0.84f), 14f, catchesPointer: false);
+        var body = Rect(lockRoot, "Body", Bottom, new Vector2(80f, 56f), new Vector2(0f, 28f));
+        Paint(body, ScreenStyle.Gold, 12f, catchesPointer: false);
+        var keyhole = Rect(body, "Keyhole", Middle, new Vector2(12f, 22f), Vector2.Zero);
+        Paint(keyhole, ScreenStyle.GoldDeep, 6f, catchesPointer: false);
     }
 
     private static Button Arrow(GameObject card, string name, string caption, Vector2 at) =>
