@@ -36,6 +36,7 @@ public static class Program
             new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest))));
 
         root.Add(AutoplayCommand.Create());
+        root.Add(LedgerCommand.Create());
 
         var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
         benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
