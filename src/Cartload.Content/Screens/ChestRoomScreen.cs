@@ -1,8 +1,8 @@
 using System.Numerics;
+using Cartload.Content.Templates;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
-using Cartload.Content.Templates;
 using Chest;
 using Modules.Store;
 using Modules.UI;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Content.Templates;
 using Cartload.Desktop;
 using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
-using CartGame;
 using Modules.Store;
 
 namespace Cartload.Previews;

@@ -86,7 +86,11 @@ public class StoreItemComponent : Behaviour, IStoreItem
             return;
         }
 
-        Saves.SoftCurrency.Value = Saves.SoftCurrency.Value - _settings.Price;
+        using (Modules.Saves.EconomyLedger.Because(Modules.Saves.LedgerReason.StoreUnlock))
+        {
+            Saves.SoftCurrency.Value = Saves.SoftCurrency.Value - _settings.Price;
+        }
+
         Saves.StoreItem(_settings).IsLocked = false;
         ShowUnlock();
     }

@@ -21,7 +21,11 @@ public class WatchVideoForStarsButton : Behaviour
 
     public void Success()
     {
-        Saves.SoftCurrency.Value = Saves.SoftCurrency.Value + _softCurrencyAmount;
+        using (Modules.Saves.EconomyLedger.Because(Modules.Saves.LedgerReason.Bonus))
+        {
+            Saves.SoftCurrency.Value = Saves.SoftCurrency.Value + _softCurrencyAmount;
+        }
+
         StoreEvents.OnRewardedComplete?.Invoke();
     }
 
