@@ -62,6 +62,9 @@ public sealed class RemoteConfigTests : IDisposable
     public void A_good_document_is_applied_for_the_players_group_and_cached_in_its_compact_form(string body, int group, string cached, int timer)
     {
         using var server = ConfigServer.Answering(200, body);
+
+        // Written to the store as well: a 0 set on a fresh holder is not written, and the group would be drawn.
+        PlayerStore.Current.SetInt(Saves.PlayerConfigIdKey, group);
         Saves.PlayerConfigId.Value = group;
 
         var config = Enable(server.Url);
