@@ -31,6 +31,7 @@ public static class LoadingScene
         systems.AddComponent<GameEvents>();
         systems.AddComponent<EventManager>();
         systems.AddComponent<Initialize>(i => i._selectedPlayer = SkinSet.Classic);
+        systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
         systems.AddComponent<DontDestroyOnLoad>();
 
         BuildScreens(art);
