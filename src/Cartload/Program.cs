@@ -47,8 +47,8 @@ public static class Program
         root.Add(AutoplayCommand.Create());
         root.Add(LedgerCommand.Create());
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level or store" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
@@ -56,6 +56,7 @@ public static class Program
             "frame" => FrameBench.Run(args),
             "level" => LevelBench.Run(args),
             "physics" => PhysicsBench.Run(args),
+            "store" => StoreBench.Run(args),
             _ => UsageError,
         });
         root.Add(bench);
@@ -73,7 +74,7 @@ public static class Program
                 Console.Error.WriteLine(OptionRules.Quote(e.Message, args));
             }
 
-            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
+            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level|store");
             Console.Error.WriteLine("Run 'cartload --help' for the options.");
             return UsageError;
         }

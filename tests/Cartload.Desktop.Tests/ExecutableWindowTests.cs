@@ -77,7 +77,7 @@ public sealed class ExecutableWindowTests
     public void A_new_player_accepts_the_consent_drives_a_level_to_its_result_and_goes_on_to_the_next()
     {
         // Places in the 540 x 960 window, from the screens' layout.
-        const int AcceptY = 607, PlayY = 778, RibbonY = 250, ContinueY = 707;
+        const int AcceptY = 607, PlayY = 778, RibbonY = 250, ContinueY = 707, GiftContinueY = 715;
         var result = new WindowRun()
             .At(30).Screenshot("consent")
             .At(40).Click(CentreX, AcceptY)
@@ -87,8 +87,11 @@ public sealed class ExecutableWindowTests
             .At(560).Screenshot("play")
             .At(1720).Screenshot("result")
             .At(1730).Click(CentreX, ContinueY)
-            .At(1900).Screenshot("next")
-            .At(1910).Quit()
+
+            // A win goes on through the gift panel; after a loss this lands on the start panel between its buttons.
+            .At(1850).Click(CentreX, GiftContinueY)
+            .At(2000).Screenshot("next")
+            .At(2010).Quit()
             .Execute();
 
         Assert.True(result.ExitCode == 0, result.Output);
