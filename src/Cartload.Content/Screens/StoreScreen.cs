@@ -257,8 +257,12 @@ internal static class StoreScreen
         var coin = Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(76f, 76f), new Vector2(-90f, -24f));
         var price = Label(face, "Price", "0", ScreenStyle.Heading, Color.White, Middle, new Vector2(220f, 90f), new Vector2(70f, -24f));
         price.Alignment = TextAnchor.MiddleLeft;
-        var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(680f, 210f), Vector2.Zero);
-        Paint(glow, new Color(1f, 0.95f, 0.55f, 0.25f), 60f, catchesPointer: false);
+        var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(690f, 220f), Vector2.Zero);
+        Paint(glow, new Color(1f, 0.95f, 0.55f, 0.7f), 60f, catchesPointer: false);
+
+        // The glow goes behind the face: children draw in order, and one can only be appended.
+        face.Transform.SetParent(null, worldPositionStays: false);
+        face.Transform.SetParent(button.GameObject.Transform, worldPositionStays: false);
         var unlock = button.GameObject.AddComponent<OpenStoreItemButton>(o =>
         {
             o._storeController = controller;
