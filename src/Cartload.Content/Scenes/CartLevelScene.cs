@@ -51,7 +51,7 @@ public static class CartLevelScene
     }
 
     /// <summary>The road style the level manager will pick; the sky follows it.</summary>
-    private static RoadStyle StoredStyle()
+    internal static RoadStyle StoredStyle()
     {
         var store = PlayerStore.Current;
         return store.HasKey(GameSceneManager.KEY_ASSET) && store.GetInt(GameSceneManager.KEY_ASSET) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
