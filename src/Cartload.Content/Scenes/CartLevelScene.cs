@@ -1,12 +1,12 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Content.Levels;
-using Cartload.Content.Templates;
 using Cartload.Content.Screens;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
-using CartGame;
 using Varnholt;
 
 namespace Cartload.Content.Scenes;
@@ -51,11 +51,7 @@ public static class CartLevelScene
     }
 
     /// <summary>The road style the level manager will pick; the sky follows it.</summary>
-    internal static RoadStyle StoredStyle()
-    {
-        var store = PlayerStore.Current;
-        return store.HasKey(GameSceneManager.KEY_ASSET) && store.GetInt(GameSceneManager.KEY_ASSET) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
-    }
+    internal static RoadStyle StoredStyle() => RoadStyleSetting.Read(PlayerStore.Current) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
 
     private static void SetSky(StyleLook look)
     {

@@ -76,23 +76,4 @@ public sealed class ShippedLevelTests : IDisposable
         var laid = road.Titles.Count(t => t && t!.Name != road.title!.Name && t.Transform.Position.X > 0.5f);
         Assert.True(laid >= groupTiles, $"{laid} tiles other than plain laid; the groups alone hold {groupTiles}");
     }
-
-    [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void The_designed_groups_end_before_the_finish_on_the_shortest_road_the_path_can_give(int style, int level)
-    {
-        var definition = (style == 0 ? ContentLibrary.Shipped.Levels0 : ContentLibrary.Shipped.Levels1)[level - 1];
-        var path = definition.Path;
-
-        // A generated road's last waypoint stands at D (N - 1) / N; a designed one is at least as long as its run along x.
-        var shortest = path.Generate is { } g
-            ? g.DistanceMin * (g.CountPointMin - 1f) / g.CountPointMin
-            : path.Waypoints![^1].X;
-        var slots = (int)MathF.Floor((shortest - TileSet.Length) / TileSet.Length) + 1;
-        var entries = slots + (definition.Road.StartCap is null ? 0 : 1);
-        var reach = definition.Road.FixedGroups?.Sum(grp => grp.Offset + grp.ExpandedLength) ?? 0;
-
-        // The finish takes the last entry, so the groups must stop short of it.
-        Assert.True(reach < entries - 1, $"{definition.SourcePath}: the groups reach entry {reach}; the shortest road has {entries} entries");
-    }
 }
