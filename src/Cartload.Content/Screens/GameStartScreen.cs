@@ -1,9 +1,9 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Content.Levels;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
-using CartGame;
 using Modules.UI;
 using Varnholt;
 using static Cartload.Content.Screens.ScreenKit;

@@ -1,8 +1,8 @@
+using CartGame;
 using Cartload.Content.Levels;
 using Cartload.Content.Scenes;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
-using CartGame;
 
 namespace Cartload.Content.Screens;
 
