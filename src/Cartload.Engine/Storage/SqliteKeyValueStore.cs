@@ -40,9 +40,9 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         FilePath = Path.GetFullPath(path);
         try
         {
-            if (File.Exists(FilePath) && SaveFileCheck.FindDamage(FilePath) is { } damage)
+            if (File.Exists(FilePath))
             {
-                SaveFileCheck.MoveAside(FilePath, damage);
+                SaveFileCheck.SetAsideDamage(FilePath);
             }
 
             _connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -123,7 +123,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         _deleteAllPending = false;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         if (IsDisposed)
         {
@@ -131,7 +131,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
 
         IsDisposed = true;
-        _connection.Dispose();
+        if (disposing)
+        {
+            _connection.Dispose();
+        }
     }
 
     protected override void OnWrite(string key) => _dirty.Add(key);
