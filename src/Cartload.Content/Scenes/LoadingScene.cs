@@ -66,6 +66,7 @@ public static class LoadingScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>(c => c.SortOrder = ScreensSortOrder);
 
+        ContentLibrary.Shipped.Skins.NewPictures();
         var (start, settings) = GameStartScreen.Build(canvas, art);
         var (play, pause) = GameplayScreen.Build(canvas, art);
         var chestArt = new ChestRoomArt();

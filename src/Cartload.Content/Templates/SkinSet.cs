@@ -101,6 +101,19 @@ public sealed class SkinSet
 
     public static Sprite PreviewOf(string id) => new($"skins/{id}.png");
 
+    /// <summary>
+    /// Gives every skin fresh preview sprites. A renderer keeps its texture on the sprite and a
+    /// texture does not outlive its window, while the skins live for the whole process: each
+    /// start-up scene takes new pictures, like its other screen art.
+    /// </summary>
+    public void NewPictures()
+    {
+        foreach (var skin in All.Settings)
+        {
+            skin._sprite = PreviewOf(skin.Id);
+        }
+    }
+
     private static StorePage Page(string kind, IItemSettings[] items) => new() { _pageType = kind, _items = items };
 
     private static SkinPaint Paint(float r, float g, float b, float cr, float cg, float cb) =>

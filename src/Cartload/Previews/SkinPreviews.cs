@@ -57,7 +57,7 @@ public static class SkinPreviews
         camera.Transform.LookAt(new Vector3(0f, 0.3f, -0.35f));
         camera.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 33f;
+            c.FieldOfView = 37f;
             c.Clear = CameraClear.SolidColor;
             c.ClearColor = Key;
         });
