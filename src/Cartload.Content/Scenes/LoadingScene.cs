@@ -68,11 +68,14 @@ public static class LoadingScene
         var (start, settings) = GameStartScreen.Build(canvas, art);
         var (play, pause) = GameplayScreen.Build(canvas, art);
         var chestArt = new ChestRoomArt();
+        var console = DebugScreens.ConsoleTemplate();
         GameObject[] templates =
         [
             ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art),
             ChestRoomScreen.Build(art, chestArt), SurpriseBoxScreen.Build(art, chestArt),
+            DebugScreens.Panel(console), DebugScreens.Diagnostics(),
         ];
+        DebugScreens.Overlay(console);
 
         canvas.AddComponent<EscapeKey>(e =>
         {

@@ -34,6 +34,7 @@ internal static class GameStartScreen
         Outlined(panel, "Hint", "Push the lever up to drive", ScreenStyle.Small, Bottom, new Vector2(900f, 70f), new Vector2(0f, 210f));
 
         var settings = SettingsMenu(panel, art);
+        DebugEntry(panel);
         panel.SetActive(false);
         return (panel, settings);
     }
@@ -73,6 +74,16 @@ internal static class GameStartScreen
         var button = gear.GameObject.AddComponent<SettingsButton>(s => s._animator = animator);
         OnClick(gear, button, static s => s.OnClick());
         return button;
+    }
+
+    /// <summary>The debug panel's way in, under the gear; only a development build shows it.</summary>
+    private static void DebugEntry(GameObject panel)
+    {
+        var dev = Button(panel, "Debug Button", "DEV", ScreenStyle.Warn, ScreenStyle.WarnDeep, TopLeft, new Vector2(150f, 100f), new Vector2(290f, -100f), ScreenStyle.Small);
+        var open = dev.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.DebugPanel);
+        OnClick(dev, open, static o => o.OnClick());
+        dev.GameObject.SetActive(false);
+        panel.AddComponent<EnableDebugPanelButton>(e => e._button = dev.GameObject);
     }
 
     /// <summary>The menu drops down from the gear: it folds to zero height (and so takes no clicks) and fades.</summary>

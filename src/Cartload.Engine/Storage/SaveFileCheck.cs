@@ -49,13 +49,13 @@ internal static class SaveFileCheck
     }
 
     /// <summary>Moves the file and its sidecars to a dated name that is not taken yet; returns the new path.</summary>
-    public static string MoveAside(string path, string damage)
+    public static string MoveAside(string path, string damage, string tag = "corrupt")
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
+        var target = $"{path}.{tag}-{stamp}";
         for (var n = 2; IsTaken(target); n++)
         {
-            target = $"{path}.corrupt-{stamp}-{n}";
+            target = $"{path}.{tag}-{stamp}-{n}";
         }
 
         // Sidecars first: a -wal left next to a fresh file would be replayed into it.
