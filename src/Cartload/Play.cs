@@ -1,6 +1,7 @@
 using Cartload.Desktop;
 using Cartload.Desktop.Demo;
 using Cartload.Desktop.Scripting;
+using Cartload.Engine.Core;
 
 namespace Cartload;
 
@@ -24,7 +25,8 @@ internal static class Play
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"The script could not be read: {e.Message}");
+                // The file's own name can be huge; the message stays a line.
+                Console.Error.WriteLine($"The script could not be read: {Echo.Cut(e.Message.Replace(path, Echo.Cut(path), StringComparison.Ordinal), 300)}");
                 return Program.UsageError;
             }
         }

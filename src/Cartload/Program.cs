@@ -65,7 +65,7 @@ public static class Program
         {
             foreach (var e in parsed.Errors)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(OptionRules.Quote(e.Message, args));
             }
 
             Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
