@@ -46,6 +46,7 @@ public static class Program
 
         root.Add(AutoplayCommand.Create());
         root.Add(LedgerCommand.Create());
+        root.Add(SavesCommand.Create());
 
         var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
         benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");

@@ -73,7 +73,7 @@ public static class LoadingScene
         [
             ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art),
             ChestRoomScreen.Build(art, chestArt), SurpriseBoxScreen.Build(art, chestArt),
-            DebugScreens.Panel(console), DebugScreens.Diagnostics(),
+            DebugScreens.Panel(console), DebugScreens.Diagnostics(), LedgerScreen.Build(),
         ];
         DebugScreens.Overlay(console);
 

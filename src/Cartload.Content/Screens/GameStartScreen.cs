@@ -42,7 +42,7 @@ internal static class GameStartScreen
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)
     {
         // Pivot at the top edge, so folding shrinks the menu up into the gear.
-        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 530f), new Vector2(290f, -190f));
+        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 740f), new Vector2(290f, -190f));
         menu.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         menu.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
@@ -55,6 +55,13 @@ internal static class GameStartScreen
         rate.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Color = ScreenStyle.Ink;
         var open = rate.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.RateUs);
         OnClick(rate, open, static o => o.OnClick());
+
+        var history = Link(menu, "Coin History Button", "Coin history", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -570f));
+        var list = history.GameObject.AddComponent<OpenPanelById>(o => o._id = (PanelId)LedgerScreen.PanelNumber);
+        OnClick(history, list, static o => o.OnClick());
+        var folder = Link(menu, "Save Folder Button", "Show save folder", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -670f));
+        var show = folder.GameObject.AddComponent<ShowSaveFolder>();
+        OnClick(folder, show, static s => s.OnClick());
 
         var animator = menu.AddComponent<Animator>(a =>
         {

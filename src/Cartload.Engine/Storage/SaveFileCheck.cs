@@ -80,7 +80,9 @@ internal static class SaveFileCheck
         // Sidecars first: a -wal left next to a fresh file would be replayed into it.
         MoveSidecars(path, target);
         File.Move(path, target);
-        Log.Warning($"Save file {path} {damage}; moved it to {target} and started a fresh save.");
+        Log.Warning(tag == "corrupt"
+            ? $"Save file {path} {damage}; moved it to {target} and started a fresh save."
+            : $"Save file {path} {damage}; moved it to {target}.");
         return target;
     }
 
