@@ -120,6 +120,11 @@ public static class Program
         using (boot)
         {
             Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
+            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) : null;
+            Analytics.Sink = analytics;
+
+            // The facade reports the application's start once per run (after consent), as nothing else reaches it.
+            _ = Varnholt.GameSystem.Instance;
             if (extras.CrashTest)
             {
                 Application.RequestCrash("--crash-test");

@@ -31,6 +31,7 @@ public static class LoadingScene
         systems.AddComponent<EventManager>();
         systems.AddComponent<Initialize>();
         systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
+        systems.AddComponent<LogEvents>();
         systems.AddComponent<DontDestroyOnLoad>();
 
         BuildScreens(art);

@@ -57,7 +57,7 @@ internal static class GameStartScreen
         OnClick(rate, open, static o => o.OnClick());
 
         var history = Link(menu, "Coin History Button", "Coin history", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -570f));
-        var list = history.GameObject.AddComponent<OpenPanelById>(o => o._id = (PanelId)LedgerScreen.PanelNumber);
+        var list = history.GameObject.AddComponent<OpenCoinHistory>(o => o._panel = LedgerScreen.PanelNumber);
         OnClick(history, list, static o => o.OnClick());
         var folder = Link(menu, "Save Folder Button", "Show save folder", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -670f));
         var show = folder.GameObject.AddComponent<ShowSaveFolder>();
