@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cartload.Desktop.Rendering;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
+using Cartload.Engine.Services;
 using Raylib_cs;
 
 namespace Cartload.Desktop;
@@ -120,6 +121,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         LastFrameStepped = focused;
+
+        // Reminders fall due in real time, whether the game is being played or sits minimised.
+        LocalNotifications.Poll();
         afterDraw?.Invoke();
         TakeDueScreenshots();
         Raylib.EndDrawing();
