@@ -151,7 +151,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         if (IsDisposed)
         {
@@ -159,7 +159,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
 
         IsDisposed = true;
-        _connection.Dispose();
+        if (disposing)
+        {
+            _connection.Dispose();
+        }
     }
 
     protected override void OnWrite(string key) => _dirty.Add(key);
