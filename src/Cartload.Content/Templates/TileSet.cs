@@ -232,6 +232,10 @@ public sealed class TileSet
         var beam = Parts.Visual(root, "Beam", Parts.Paint("beam", Parts.Piece(MeshFactory.Box(beamSize), Vector3.Zero, _look.Hazard.Color), Parts.Piece(MeshFactory.Box(new Vector3(0.4f, 0.31f, 0.31f)), new Vector3(-0.8f, 0f, 0f), Palette.CheckerDark), Parts.Piece(MeshFactory.Box(new Vector3(0.4f, 0.31f, 0.31f)), new Vector3(0.8f, 0f, 0f), Palette.CheckerDark)), _look.Surface, new Vector3(0f, bottom + (beamSize.Y / 2f), 0f));
         beam.Layer = HazardLayer;
         Parts.Box(beam, Vector3.Zero, beamSize);
+
+        // Met square on at the foot of a descent, the beam can hold a cart's cab for good; it pushes
+        // on a cart pressed against it as the anti-stuck kerb does.
+        beam.AddComponent<Antilock>();
         var post = MeshFactory.Box(new Vector3(0.25f, bottom + 0.3f, 0.25f));
         Parts.Visual(root, "Posts", Parts.Paint("posts", Parts.Piece(post, new Vector3(-(Width / 2f) - 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post), Parts.Piece(post, new Vector3((Width / 2f) + 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post)), _look.Surface, Vector3.Zero);
         return root;
