@@ -43,6 +43,9 @@ public sealed class LevelRunner
     /// <summary>Throttle the careful policy eases to before a hazard.</summary>
     public float CarefulEase { get; init; } = 0.35f;
 
+    /// <summary>Recording, replay and a per-frame look for tools; none by default.</summary>
+    public RunHooks? Hooks { get; init; }
+
     /// <summary>The probe of the last run: its events in order and their times.</summary>
     public RunProbe Probe => _probe ?? throw new InvalidOperationException("No run yet.");
 
@@ -113,6 +116,7 @@ public sealed class LevelRunner
         var stallX = cart.Transform.Position.X;
         var stallSince = Time.Elapsed;
         var airborne = false;
+        var drivingFrame = 0;
         while (probe.Outcome is null)
         {
             if (Time.Elapsed - start >= TimeoutSeconds)
@@ -129,12 +133,17 @@ public sealed class LevelRunner
                     return Failed(level, policy, run, start, "no lever shown after the start");
                 }
 
-                if (policy == ThrottlePolicy.Careful && (Time.FrameCount % 3) == 0)
+                if (policy == ThrottlePolicy.Careful && Hooks?.Replay is null && (Time.FrameCount % 3) == 0)
                 {
                     airborne = CargoAirborne(cart);
                 }
 
-                _driver.Drive(lever, policy == ThrottlePolicy.Full ? 1f : CarefulThrottle(cart, body, airborne));
+                var throttle = Hooks?.Replay is { Count: > 0 } replay
+                    ? replay[Math.Min(drivingFrame, replay.Count - 1)]
+                    : policy == ThrottlePolicy.Full ? 1f : CarefulThrottle(cart, body, airborne);
+                drivingFrame++;
+                Hooks?.ThrottleLog?.Add(throttle);
+                _driver.Drive(lever, throttle);
             }
             else if (probe.Finished)
             {
@@ -142,6 +151,7 @@ public sealed class LevelRunner
             }
 
             _host.StepFrame();
+            Hooks?.AfterFrame?.Invoke(probe);
             if (!cart)
             {
                 break;
