@@ -103,6 +103,10 @@ public sealed class TileSet
         var look = Parts.Paint($"{name} wedge", Parts.Piece(wedge, Vector3.Zero, _look.Kerb), Parts.Piece(MeshFactory.Box(new Vector3(size.X + 0.04f, 0.06f, 0.3f)), new Vector3(0f, (height / 2f) - 0.02f, (length / 2f) - 0.15f), Palette.Warning));
         Parts.Visual(root, "Wedge", look, _look.Surface, at);
         Parts.Solid(root, wedge, Matrix4x4.CreateTranslation(at), DeckFriction);
+
+        // Crawling over the crest, a cart can come to rest on it with its wheels in the air on both
+        // sides and no grip left; it is pushed on as at the anti-stuck kerb.
+        root.AddComponent<Antilock>();
         return root;
     }
 

@@ -95,4 +95,30 @@ public sealed class AntilockTests : IDisposable
 
         Assert.True(pushed, $"the cart was never pushed on; it stands at {body.Position}");
     }
+
+    [Theory]
+    [InlineData(RoadStyle.Meadow, TileNames.Jump)]
+    [InlineData(RoadStyle.Canyon, TileNames.Ramp)]
+    public void A_cart_sitting_on_the_crest_of_a_ramp_is_pushed_on_after_two_seconds(RoadStyle style, string ramp)
+    {
+        // Crawling over the crest, a cart could come to rest on it with its wheels in the air on
+        // both sides and no grip left to drive off with.
+        var tile = EngineObject.Instantiate(new TileSet(style, new CargoSet())[ramp], Vector3.Zero, Quaternion.Identity);
+        var wedge = tile.GetComponent<MeshCollider>()!;
+        var top = wedge.Vertices.Max(v => v.Y);
+        var crest = wedge.Vertices.Where(v => v.Y > top - 1e-3f).Average(v => v.Z);
+        var cart = new GameObject("Cart") { Tag = GameTags.PLAYER };
+        cart.Transform.Position = new Vector3(0f, top + 0.26f, crest);
+        var body = cart.AddComponent<Rigidbody>(b => b.Mass = 10f);
+        cart.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
+
+        var pushed = false;
+        for (var t = 0f; t < 2.5f && !pushed; t += _world.Frames.FrameSeconds)
+        {
+            _world.Frames.StepFrame();
+            pushed = body.Velocity.Y > 50f;
+        }
+
+        Assert.True(pushed, $"the cart was never pushed on; it stands at {body.Position}");
+    }
 }
