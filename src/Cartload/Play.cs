@@ -26,13 +26,19 @@ internal static class Play
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 // The file's own name can be huge; the message stays a line.
-                Console.Error.WriteLine($"The script could not be read: {Echo.Cut(e.Message.Replace(path, Echo.Cut(path), StringComparison.Ordinal), 300)}");
+                Console.Error.WriteLine($"The script could not be read: {Echo.CutIn(e.Message, path)}");
                 return Program.UsageError;
             }
         }
 
         // A scripted run has nobody at the keyboard: another window taking the focus must not pause it.
-        var options = new DesktopOptions { Script = script, ScreenshotDirectory = extras.ScreenshotDirectory, PauseWhenUnfocused = script is null };
+        var options = new DesktopOptions
+        {
+            Script = script,
+            ScreenshotDirectory = extras.ScreenshotDirectory,
+            PauseWhenUnfocused = script is null,
+            Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+        };
         try
         {
             using var host = new DesktopHost(options);
