@@ -19,9 +19,16 @@ internal static class ResultScreens
         Dimmer(panel);
         var card = Card(panel, "Card", new Vector2(900f, 980f), new Vector2(0f, -60f));
         Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
-        Stars(card, art);
-        Label(card, "Earned", "You earned", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(700f, 70f), new Vector2(0f, -305f), bold: false);
-        var money = CoinLine(card, art, new Vector2(0f, -410f));
+        var stars = Stars(card, art);
+        var cargo = Label(card, "Cargo Saved", "CARGO 0 / 0", ScreenStyle.Body, ScreenStyle.Ink, Top, new Vector2(700f, 64f), new Vector2(0f, -300f));
+        panel.AddComponent<WinCargoSummary>(w =>
+        {
+            w._stars = stars;
+            w._cargoText = cargo;
+            w._litColor = ScreenStyle.Gold;
+        });
+        Label(card, "Earned", "You earned", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(700f, 56f), new Vector2(0f, -362f), bold: false);
+        var money = CoinLine(card, art, new Vector2(0f, -445f));
 
         var reward = Button(card, "Rewarded Coins Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(680f, 190f), new Vector2(0f, -620f));
         var face = reward.GameObject.Transform.GetChild(0).GameObject;
@@ -114,14 +121,18 @@ internal static class ResultScreens
         text.ShadowColor = lip;
     }
 
-    private static void Stars(GameObject card, ScreenArt art)
+    /// <summary>Three stars, left to right; returns them in that order.</summary>
+    private static List<Image> Stars(GameObject card, ScreenArt art)
     {
+        var stars = new List<Image>();
         for (var i = -1; i <= 1; i++)
         {
             var size = i == 0 ? 170f : 130f;
-            var y = i == 0 ? -175f : -200f;
-            Icon(card, "Star", art.Star, ScreenStyle.Gold, Top, new Vector2(size, size), new Vector2(i * 180f, y));
+            var y = i == 0 ? -160f : -185f;
+            stars.Add(Icon(card, "Star", art.Star, ScreenStyle.Gold, Top, new Vector2(size, size), new Vector2(i * 180f, y)));
         }
+
+        return stars;
     }
 
     /// <summary>A coin and the figure next to it, centred; returns the figure.</summary>
