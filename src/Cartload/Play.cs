@@ -8,7 +8,7 @@ namespace Cartload;
 internal static class Play
 {
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 

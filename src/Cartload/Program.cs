@@ -21,15 +21,22 @@ public static class Program
         var script = new Option<string?>("--script") { Description = "Timed input for an unattended window run (see the README)." };
         var shots = new Option<string?>("--screenshot-dir") { Description = "Folder for the script's screenshots." };
         var demo = new Option<bool>("--demo") { Description = "Show the window's demo scene instead of the game (checks)." };
+        var stateDir = new Option<string?>("--state-dir")
+        {
+            Description = "Folder for logs and crash reports (default: the user's state folder; with --data-dir, DIR/state).",
+            Recursive = true,
+        };
+        var crashTest = new Option<bool>("--crash-test") { Description = "Development builds: crash on the first frame to check crash reports.", Hidden = true };
 
         var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
         {
-            headless, frames, dataDir, seed, dev, script, shots, demo,
+            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, crashTest,
         };
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
-            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo))));
+            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest))));
 
         root.Add(AutoplayCommand.Create());
+        root.Add(LedgerCommand.Create());
 
         var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
         benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
@@ -57,7 +64,16 @@ public static class Program
             return UsageError;
         }
 
-        return parsed.Invoke();
+        // Help and version print and leave; everything else runs with the log file and the crash guard.
+        if (parsed.Action != parsed.CommandResult.Command.Action)
+        {
+            return parsed.Invoke();
+        }
+
+        var noHandler = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
+        return CrashGuard.Run(
+            CrashGuard.StateOverride(parsed.GetValue(stateDir), parsed.GetValue(dataDir)),
+            () => parsed.Invoke(noHandler));
     }
 
     private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev, Play.Extras extras)
@@ -74,6 +90,12 @@ public static class Program
             return UsageError;
         }
 
+        if (extras.CrashTest && !dev)
+        {
+            Console.Error.WriteLine("--crash-test needs --dev.");
+            return UsageError;
+        }
+
         Boot boot;
         try
         {
@@ -87,6 +109,11 @@ public static class Program
 
         using (boot)
         {
+            if (extras.CrashTest)
+            {
+                Application.RequestCrash("--crash-test");
+            }
+
             if (headless)
             {
                 Boot.LoadStartScene();

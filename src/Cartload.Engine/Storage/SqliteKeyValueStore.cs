@@ -116,7 +116,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
         catch (SqliteException e)
         {
-            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e);
+            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e) { Reason = WriteFailure(e) };
         }
 
         _dirty.Clear();
@@ -135,6 +135,16 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     }
 
     protected override void OnWrite(string key) => _dirty.Add(key);
+
+    // SQLite's primary result codes: 8 read-only, 13 full, 10 an I/O error, 14 cannot open.
+    private static string WriteFailure(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    {
+        8 => "the save file is read-only",
+        13 => "the disk is full",
+        10 => "the disk refused the write",
+        14 => "the save file cannot be opened",
+        _ => e.Message,
+    };
 
     private void Configure()
     {

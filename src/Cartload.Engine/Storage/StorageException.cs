@@ -12,4 +12,11 @@ public sealed class StorageException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>Why, in a few words a player can read (the file is read-only, the disk is full).</summary>
+    public string Reason
+    {
+        get => string.IsNullOrEmpty(field) ? Message : field;
+        init;
+    }
 }

@@ -82,7 +82,7 @@ public sealed class LevelRunner
         EnsureHub();
         var probe = _probe!;
         var store = PlayerStore.Current;
-        store.SetInt(GameSceneManager.KEY_ASSET, style);
+        RoadStyleSetting.Write(store, style);
         Saves.LevelComplete.Value = level - 1;
         Saves.RewardFinish.Value = 0;
         Saves.ChestKeys.Value = 0;
