@@ -121,21 +121,9 @@ public sealed class Load : Behaviour
         _halted = true;
     }
 
-    /// <summary>
-    /// Whether a world point lies ahead of the tank's front wall (child 4 of the cart's body visuals),
-    /// over the cab: a piece resting there rides on the roof, not in the tank.
-    /// </summary>
-    public static bool IsAheadOfTank(Vector3 position)
-    {
-        if (cart is not { IsAlive: true } c || c.Transform.ChildCount == 0 || c.Transform.GetChild(0).ChildCount < 5)
-        {
-            return false;
-        }
-
-        var wall = c.Transform.GetChild(0).GetChild(4);
-        var wallZ = c.Transform.InverseTransformPoint(wall.Position).Z;
-        return c.Transform.InverseTransformPoint(position).Z > wallZ;
-    }
+    /// <summary>Whether a world point lies ahead of the cart's tank, over its cab: a piece resting there rides on the roof, not in the tank.</summary>
+    public static bool IsAheadOfTank(Vector3 position) =>
+        cart is { IsAlive: true } c && c.Transform.InverseTransformPoint(position).Z > c.tankFrontZ;
 
     /// <summary>At the finish: a piece on the cab roof is not in the tank, so it counts as lost there and then.</summary>
     public void CountOutIfOnCab()
