@@ -1,6 +1,7 @@
 using Cartload.Desktop;
 using Cartload.Desktop.Demo;
 using Cartload.Desktop.Scripting;
+using Cartload.Engine.Core;
 
 namespace Cartload;
 
@@ -8,7 +9,7 @@ namespace Cartload;
 internal static class Play
 {
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 
@@ -24,7 +25,8 @@ internal static class Play
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"The script could not be read: {e.Message}");
+                // The file's own name can be huge; the message stays a line.
+                Console.Error.WriteLine($"The script could not be read: {Echo.Cut(e.Message.Replace(path, Echo.Cut(path), StringComparison.Ordinal), 300)}");
                 return Program.UsageError;
             }
         }

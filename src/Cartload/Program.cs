@@ -2,6 +2,7 @@ using System.CommandLine;
 using Cartload.Autoplay;
 using Cartload.Bench;
 using Cartload.Engine.Core;
+using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
 
 namespace Cartload;
@@ -26,14 +27,22 @@ public static class Program
             Description = "Folder for logs and crash reports (default: the user's state folder; with --data-dir, DIR/state).",
             Recursive = true,
         };
+        var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration document (http or https)." };
+        configUrl.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } url && !HttpFetch.IsHttpAddress(url, out _))
+            {
+                r.AddError($"--config-url: '{url}' is not an absolute http or https address.");
+            }
+        });
         var crashTest = new Option<bool>("--crash-test") { Description = "Development builds: crash on the first frame to check crash reports.", Hidden = true };
 
         var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
         {
-            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, crashTest,
+            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, configUrl, crashTest,
         };
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
-            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest))));
+            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest), r.GetValue(configUrl))));
 
         root.Add(AutoplayCommand.Create());
         root.Add(LedgerCommand.Create());
@@ -56,7 +65,7 @@ public static class Program
         {
             foreach (var e in parsed.Errors)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(OptionRules.Quote(e.Message, args));
             }
 
             Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
@@ -109,6 +118,7 @@ public static class Program
 
         using (boot)
         {
+            Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
             if (extras.CrashTest)
             {
                 Application.RequestCrash("--crash-test");

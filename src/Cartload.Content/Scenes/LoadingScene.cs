@@ -30,6 +30,7 @@ public static class LoadingScene
         systems.AddComponent<GameEvents>();
         systems.AddComponent<EventManager>();
         systems.AddComponent<Initialize>();
+        systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
         systems.AddComponent<DontDestroyOnLoad>();
 
         BuildScreens(art);

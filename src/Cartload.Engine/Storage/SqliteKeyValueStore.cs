@@ -40,9 +40,9 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         FilePath = Path.GetFullPath(path);
         try
         {
-            if (File.Exists(FilePath) && SaveFileCheck.FindDamage(FilePath) is { } damage)
+            if (File.Exists(FilePath))
             {
-                SaveFileCheck.MoveAside(FilePath, damage);
+                SaveFileCheck.SetAsideDamage(FilePath);
             }
 
             _connection = new SqliteConnection(new SqliteConnectionStringBuilder
