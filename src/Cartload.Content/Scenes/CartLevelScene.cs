@@ -90,6 +90,7 @@ public static class CartLevelScene
             f.targetLook2 = new Vector3(4f, 0.4f, 0f);
         });
         go.AddComponent<CameraTargetFrameRate>();
+        go.AddComponent<PortraitFraming>();
         return go.AddComponent<CameraNudge>();
     }
 
@@ -126,11 +127,17 @@ public static class CartLevelScene
         var knobFace = ScreenKit.Stretch(knob, "Face");
         knobFace.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
         ScreenKit.Paint(knobFace, ScreenStyle.Gold, 50f, catchesPointer: false);
-        ScreenKit.Label(lever, "Throttle Hint", "PUSH UP", ScreenStyle.Body, Color.White, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f)).OutlineWidth = 3f;
+        var hint = ScreenKit.Label(lever, "Throttle Hint", "PUSH UP", ScreenStyle.Body, Color.White, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f));
+        hint.OutlineWidth = 3f;
         var input = lever.AddComponent<GameInput>(g =>
         {
             g.rotationSpeed = 0.25f;
             g.rotationDamping = 60f;
+        });
+        lever.AddComponent<LeverHint>(h =>
+        {
+            h._input = input;
+            h._hint = hint.GameObject;
         });
         lever.AddComponent<ThrottleGauge>(g =>
         {

@@ -40,7 +40,7 @@ internal static class LevelEffects
     private static ParticleSystem Dust(GameObject parent, RoadStyle style)
     {
         var go = new GameObject("Wheel Dust", parent.Transform);
-        var tint = style == RoadStyle.Canyon ? new Color(0.86f, 0.62f, 0.44f, 0.55f) : new Color(0.82f, 0.74f, 0.6f, 0.5f);
+        var tint = style == RoadStyle.Canyon ? new Color(0.72f, 0.48f, 0.32f, 0.8f) : new Color(0.66f, 0.58f, 0.46f, 0.75f);
         return go.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnAwake = false;
@@ -50,8 +50,8 @@ internal static class LevelEffects
             p.StartSpeed = new MinMax(0.4f, 1.4f);
             p.SpreadAngle = 70f;
             p.EmitDirection = new Vector3(-0.6f, 1f, 0f);
-            p.StartSize = new MinMax(0.25f, 0.45f);
-            p.SizeOverLifetime = [0.6f, 1.4f, 1.9f];
+            p.StartSize = new MinMax(0.3f, 0.55f);
+            p.SizeOverLifetime = [0.6f, 1.5f, 2.2f];
             p.StartColors = [tint];
             p.ColorOverLifetime = [Color.White, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0f)];
             p.GravityModifier = -0.05f;
@@ -91,24 +91,26 @@ internal static class LevelEffects
         {
             p.PlayOnAwake = false;
             p.Looping = false;
-            p.Duration = 1.2f;
-            p.RateOverTime = 60f;
-            p.Bursts = [new ParticleBurst(0f, 90)];
+            p.Duration = 1.5f;
+            p.RateOverTime = 80f;
+            p.Bursts = [new ParticleBurst(0f, 110)];
             p.SimulationSpace = ParticleSpace.World;
-            p.MaxParticles = 260;
-            p.StartLifetime = new MinMax(2.6f, 3.8f);
-            p.StartSpeed = new MinMax(250f, 900f);
+            p.MaxParticles = 300;
+            p.StartLifetime = new MinMax(4f, 5.5f);
+            p.StartSpeed = new MinMax(150f, 700f);
             p.EmitDirection = new Vector3(0f, -1f, 0f);
-            p.SpreadAngle = 65f;
-            p.ShapeExtents = new Vector3(480f, 0f, 0f);
-            p.StartSize = new MinMax(22f, 36f);
+            p.SpreadAngle = 60f;
+            p.ShapeExtents = new Vector3(560f, 0f, 0f);
+            p.StartSize = new MinMax(26f, 42f);
             p.StartRotation = new MinMax(0f, 360f);
-            p.AngularSpeed = new MinMax(-540f, 540f);
+            p.AngularSpeed = new MinMax(-400f, 400f);
+
+            // Falling at most about 430 units a second: paper that flutters, not stones.
             p.GravityModifier = 40f;
-            p.Drag = 1.6f;
+            p.Drag = 0.9f;
             p.Look = ParticleLook.Square;
             p.StartColors = [ScreenStyle.Gold, ScreenStyle.Go, ScreenStyle.Calm, ScreenStyle.Warn, new Color(0.95f, 0.45f, 0.75f), Color.White];
-            p.ColorOverLifetime = [Color.White, Color.White, Color.White.WithAlpha(0f)];
+            p.ColorOverLifetime = [Color.White, Color.White, Color.White, Color.White.WithAlpha(0f)];
         });
         go.AddComponent<UiParticles>();
         return system;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
+using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
 using Modules.UI;
 using Varnholt;
@@ -68,7 +70,8 @@ internal static class ResultScreens
             r._continueText = continueText;
             r._continueButton = next.GameObject;
         });
-        CornerCoins(panel, art);
+        var counter = CornerCoins(panel, art);
+        FlyingCoins(panel, art, counter, new Vector2(0f, -15f));
         return panel;
     }
 
@@ -147,9 +150,43 @@ internal static class ResultScreens
         return amount;
     }
 
-    private static void CornerCoins(GameObject panel, ScreenArt art)
+    private static CoinsCounter CornerCoins(GameObject panel, ScreenArt art)
     {
         var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
-        panel.AddComponent<CoinsCounter>(c => c.text = coins);
+        var icon = coins.Transform.Parent!.Find("Coin");
+        return panel.AddComponent<CoinsCounter>(c =>
+        {
+            c.text = coins;
+            c._coinPosition = icon;
+        });
+    }
+
+    /// <summary>Coins that burst from the earned line and fly into the corner counter when the card opens.</summary>
+    private static void FlyingCoins(GameObject panel, ScreenArt art, CoinsCounter counter, Vector2 from)
+    {
+        var fx = Rect(panel, "Flying Coins", Middle, new Vector2(10f, 10f), from);
+        var system = fx.AddComponent<ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.6f;
+            p.RateOverTime = 14f;
+            p.Bursts = [new ParticleBurst(0.15f, 6)];
+            p.MaxParticles = FlyToGoal.MaxParticles;
+            p.SimulationSpace = ParticleSpace.World;
+            p.StartLifetime = new MinMax(1.1f, 1.5f);
+            p.StartSpeed = new MinMax(350f, 800f);
+            p.SpreadAngle = 180f;
+            p.Drag = 2.5f;
+            p.StartSize = new MinMax(64f, 84f);
+            p.Sprite = art.Coin;
+            p.UseUnscaledTime = true;
+        });
+        fx.AddComponent<UiParticles>();
+        fx.AddComponent<ParticleSystemGoal_FX>(g =>
+        {
+            g.particleSystem1 = system;
+            g.counter = counter;
+            g.vibration = new VibrationConfig { vibroTypeAndroid = HapticKind.LightImpact, vibrationDelayAndroid = 0.08f };
+        });
     }
 }

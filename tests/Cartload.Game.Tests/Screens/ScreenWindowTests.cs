@@ -74,7 +74,9 @@ public sealed class ScreenWindowTests : IDisposable
 
         Saves.RewardFinish.Value = 70;
         GameEvents.Instance!.OnGameWin!.Invoke();
-        _window.Seconds(Constants.NoThanksDelay + 0.3f);
+        _window.Seconds(0.6f);
+        _window.Shot("win-coins");
+        _window.Seconds(Constants.NoThanksDelay - 0.3f);
         var win = Panel(PanelId.GameplayWin);
         _window.Shot(
             "win",

@@ -10,21 +10,6 @@ namespace Cartload.Game.Tests.Tools;
 [Collection("Host")]
 public sealed class SoundGateTests
 {
-    private sealed class RecordingAudio : IAudioHandler
-    {
-        public List<string> Calls { get; } = [];
-
-        public void Play(SoundCue cue, float volume, float pitch) => Calls.Add($"play {cue}");
-
-        public void SetEngine(float level, float pitch) => Calls.Add("engine");
-
-        public void SetRumble(float level) => Calls.Add("rumble");
-
-        public void SetMusic(int style) => Calls.Add($"music {style}");
-
-        public void StopAll() => Calls.Add("stop");
-    }
-
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

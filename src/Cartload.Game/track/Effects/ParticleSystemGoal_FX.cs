@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartload.Engine.Core;
 using Cartload.Engine.Effects;
+using Cartload.Engine.Services;
 
 namespace Varnholt;
 
@@ -14,6 +15,9 @@ public sealed class ParticleSystemGoal_FX : FlyToGoal
 
     public ParticleSystem? particleSystem1;
 
+    /// <summary>The counter to fly to; when unset, the first one found in the scene.</summary>
+    public CoinsCounter? counter;
+
     /// <summary>The counter's coin icon, found at creation.</summary>
     [NonSerialized] public Transform? target;
 
@@ -21,6 +25,8 @@ public sealed class ParticleSystemGoal_FX : FlyToGoal
     [NonSerialized] public Vector3 targetScale = Vector3.One;
 
     [NonSerialized] private CoinsCounter? _counter;
+    [NonSerialized] private float _lastChime = -1f;
+    [NonSerialized] private int _streak;
 
     protected override ParticleSystem? Particles => particleSystem1;
 
@@ -30,10 +36,10 @@ public sealed class ParticleSystemGoal_FX : FlyToGoal
 
     protected override void Awake()
     {
-        _counter = GameObject.FindObjectOfType<CoinsCounter>();
-        if (_counter is { IsAlive: true } counter)
+        _counter = counter is { IsAlive: true } chosen ? chosen : GameObject.FindObjectOfType<CoinsCounter>();
+        if (_counter is { IsAlive: true } found)
         {
-            target = counter.CoinPosition;
+            target = found.CoinPosition;
             targetScale = target.LocalScale;
         }
     }
@@ -46,6 +52,7 @@ public sealed class ParticleSystemGoal_FX : FlyToGoal
         }
 
         vibration?.Vibrate();
+        CoinChime();
     }
 
     protected override void AfterParticles()
@@ -60,11 +67,24 @@ public sealed class ParticleSystemGoal_FX : FlyToGoal
 
     protected override void OnDestroy() => ResetCounter();
 
+    // A chime per coin, though never two at once: a burst of arrivals rings as a quick rising run.
+    private void CoinChime()
+    {
+        if (Time.UnscaledElapsed - _lastChime < 0.06f)
+        {
+            return;
+        }
+
+        _streak = Time.UnscaledElapsed - _lastChime < 0.4f ? Math.Min(_streak + 1, 8) : 0;
+        _lastChime = Time.UnscaledElapsed;
+        Audio.Play(SoundCue.Coin, 0.55f, 1f + (_streak * 0.04f));
+    }
+
     private void ResetCounter()
     {
-        if (_counter is { IsAlive: true } counter)
+        if (_counter is { IsAlive: true } found)
         {
-            counter.Transform.LocalScale = Vector3.One;
+            found.Transform.LocalScale = Vector3.One;
         }
     }
 }
