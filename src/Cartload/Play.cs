@@ -26,7 +26,7 @@ internal static class Play
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 // The file's own name can be huge; the message stays a line.
-                Console.Error.WriteLine($"The script could not be read: {Echo.Cut(e.Message.Replace(path, Echo.Cut(path), StringComparison.Ordinal), 300)}");
+                Console.Error.WriteLine($"The script could not be read: {Echo.CutIn(e.Message, path)}");
                 return Program.UsageError;
             }
         }

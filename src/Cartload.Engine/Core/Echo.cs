@@ -39,4 +39,17 @@ public static class Echo
         var shown = new string(chars);
         return keep == text.Length ? shown : shown + "... (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
     }
+
+    /// <summary>A message from elsewhere (an exception's) with <paramref name="quoted"/> cut wherever it appears in it, and the whole bounded.</summary>
+    public static string CutIn(string message, string quoted, int max = 300)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(quoted);
+        if (quoted.Length > max)
+        {
+            message = message.Replace(quoted, Cut(quoted, max), StringComparison.Ordinal);
+        }
+
+        return Cut(message, max + 500);
+    }
 }

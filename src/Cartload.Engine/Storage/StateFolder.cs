@@ -1,3 +1,5 @@
+using Cartload.Engine.Core;
+
 namespace Cartload.Engine.Storage;
 
 /// <summary>
@@ -30,7 +32,7 @@ public static class StateFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new StorageException($"Cannot use {folder} as the folder for logs: {e.Message}", e);
+            throw new StorageException($"Cannot use {Echo.Cut(folder, 300)} as the folder for logs: {Echo.CutIn(e.Message, folder)}", e);
         }
 
         return folder;

@@ -24,20 +24,22 @@ public sealed class CommandLineTests
         Assert.Contains("Usage: cartload", error, StringComparison.Ordinal);
     }
 
+    /// <summary>Whatever the run then does (a log folder that cannot be made only costs the log file), the message stays short.</summary>
     [Theory]
     [InlineData("autoplay", "--levels", "{0}")]
     [InlineData("autoplay", "--timeout", "{0}")]
     [InlineData("--frames", "{0}")]
     [InlineData("{0}")]
     [InlineData("--script", "{0}")]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "/tmp/{0}")]
+    [InlineData("--headless", "--frames", "1", "--state-dir", "/tmp/{0}")]
     public void A_huge_value_is_echoed_by_a_short_prefix(params string[] args)
     {
         var huge = new string('9', 100_000);
 
-        var (code, _, error) = StartupTests.Run([.. args.Select(a => a == "{0}" ? huge : a)]);
+        var (_, _, error) = StartupTests.Run([.. args.Select(a => a.Replace("{0}", huge, StringComparison.Ordinal))]);
 
-        Assert.NotEqual(0, code);
         Assert.True(error.Length < 2_000, $"{error.Length} characters on standard error");
-        Assert.Contains("9999... (100000 characters)", error, StringComparison.Ordinal);
+        Assert.Contains("9999... (1000", error, StringComparison.Ordinal);
     }
 }
