@@ -32,7 +32,13 @@ internal static class Play
         }
 
         // A scripted run has nobody at the keyboard: another window taking the focus must not pause it.
-        var options = new DesktopOptions { Script = script, ScreenshotDirectory = extras.ScreenshotDirectory, PauseWhenUnfocused = script is null };
+        var options = new DesktopOptions
+        {
+            Script = script,
+            ScreenshotDirectory = extras.ScreenshotDirectory,
+            PauseWhenUnfocused = script is null,
+            Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+        };
         try
         {
             using var host = new DesktopHost(options);
