@@ -53,7 +53,7 @@ public static class CartLevelScene
     }
 
     /// <summary>The road style the level manager will pick; the sky follows it.</summary>
-    private static RoadStyle StoredStyle() => RoadStyleSetting.Read(PlayerStore.Current) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
+    internal static RoadStyle StoredStyle() => RoadStyleSetting.Read(PlayerStore.Current) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
 
     private static void SetSky(StyleLook look)
     {

@@ -14,7 +14,7 @@ namespace Cartload.Content.Templates;
 /// flags take the road object's name. The finish is the exception in one way: the builder sets it
 /// axis-aligned, so it is authored with the road along +x.
 /// </summary>
-public sealed class TileSet
+public sealed partial class TileSet
 {
     /// <summary>Length of every tile along the road.</summary>
     public const float Length = 2f;
@@ -62,6 +62,7 @@ public sealed class TileSet
         Add(TileNames.StartCap, StartCap());
         Add(TileNames.EndCap, EndCap());
         Add(TileNames.Finish, Finish());
+        AddRoughRideTiles();
     }
 
     public RoadStyle Style { get; }
