@@ -79,6 +79,10 @@ public sealed class ScreenWindowTests : IDisposable
         _window.Seconds(0.6f);
         _window.Shot("win-confetti");
         _window.Seconds(Constants.NoThanksDelay - 0.3f);
+
+        // The confetti falls over the card for a few seconds; the controls are checked once it has settled.
+        var confetti = GameObject.FindObjectsOfType<Cartload.Engine.Effects.ParticleSystem>().Where(p => p.Transform.Parent?.Name == "Confetti").ToList();
+        _window.Until(() => confetti.All(p => !p || p.ParticleCount == 0));
         var win = Panel(PanelId.GameplayWin);
         _window.Shot(
             "win",
