@@ -4,6 +4,12 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh || exit 1
 
+# Formatting is part of the build: a file that differs from what the formatter writes fails the run.
+if ! dotnet format Cartload.sln --verify-no-changes --no-restore; then
+  echo "Formatting differs from .editorconfig: run 'dotnet format Cartload.sln' and commit the result." >&2
+  exit 1
+fi
+
 log=$(mktemp)
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"

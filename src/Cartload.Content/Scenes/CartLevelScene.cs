@@ -1,12 +1,12 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Content.Levels;
-using Cartload.Content.Templates;
 using Cartload.Content.Screens;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
-using CartGame;
 using Varnholt;
 
 namespace Cartload.Content.Scenes;

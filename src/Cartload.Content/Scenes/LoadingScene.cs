@@ -1,7 +1,7 @@
+using CartGame;
 using Cartload.Content.Screens;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
-using CartGame;
 using Modules.ActionData;
 using Modules.UI;
 using Varnholt;

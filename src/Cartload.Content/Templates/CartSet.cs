@@ -1,8 +1,8 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
 using Cartload.Engine.Rendering;
-using CartGame;
 
 namespace Cartload.Content.Templates;
 

@@ -1,6 +1,6 @@
+using CartGame;
 using Cartload.Content.Levels;
 using Cartload.Engine.Core;
-using CartGame;
 
 namespace Cartload.Content.Templates;
 

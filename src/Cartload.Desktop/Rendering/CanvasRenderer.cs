@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartload.Engine.Effects;
 using Cartload.Engine.Ui;
 using Raylib_cs;
 using Rect = Cartload.Engine.Ui.Rect;
@@ -20,6 +21,7 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly List<Graphic> _visible = new(256);
     private readonly TextLayout _layout = new();
     private readonly TextureCache _textures;
+    private readonly ParticleRenderer _particles;
     private readonly FontSet _fonts;
 
     private float _scale;
@@ -29,9 +31,10 @@ internal sealed class CanvasRenderer : IDisposable
     private Rect _clip;
     private uint _lastTexture;
 
-    public CanvasRenderer(TextureCache textures)
+    public CanvasRenderer(TextureCache textures, ParticleRenderer particles)
     {
         _textures = textures;
+        _particles = particles;
         _fonts = new FontSet();
     }
 
@@ -135,7 +138,19 @@ internal sealed class CanvasRenderer : IDisposable
                 case UiText text:
                     DrawText(text);
                     break;
+                case UiParticles particles:
+                    DrawParticles(particles);
+                    break;
             }
+        }
+    }
+
+    private void DrawParticles(UiParticles particles)
+    {
+        if (_particles.DrawOnCanvas(particles, _scale, _top))
+        {
+            _lastTexture = 0;
+            Batches++;
         }
     }
 

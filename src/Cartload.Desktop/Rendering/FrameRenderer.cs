@@ -10,6 +10,7 @@ namespace Cartload.Desktop.Rendering;
 public sealed class FrameRenderer : IHostSystem, IDisposable
 {
     private readonly TextureCache _textures = new();
+    private readonly ParticleRenderer _particles;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
     private readonly Action<System.Numerics.Vector3, System.Numerics.Vector3> _drawWorldCanvases;
@@ -17,19 +18,26 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     /// <summary>Needs an open window (it compiles shaders and loads fonts).</summary>
     public FrameRenderer()
     {
-        _scene = new SceneRenderer(_textures);
-        _canvas = new CanvasRenderer(_textures);
+        _particles = new ParticleRenderer(_textures);
+        _scene = new SceneRenderer(_textures, _particles);
+        _canvas = new CanvasRenderer(_textures, _particles);
         _drawWorldCanvases = _canvas.DrawWorldCanvases;
     }
 
-    /// <summary>Draw calls of the last frame: mesh draws plus the estimated canvas batches.</summary>
-    public int DrawCalls => _scene.DrawCalls + _canvas.Batches + 1;
+    /// <summary>Draw calls of the last frame: mesh draws, particle batches and the estimated canvas batches.</summary>
+    public int DrawCalls => _scene.DrawCalls + _particles.DrawCalls + _canvas.Batches + 1;
 
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => _scene.DrawCalls;
 
     /// <summary>Mesh renderers drawn in the last frame.</summary>
     public int MeshInstances => _scene.Instances;
+
+    /// <summary>Batches of particle quads in the 3D view in the last frame.</summary>
+    public int ParticleDraws => _particles.DrawCalls;
+
+    /// <summary>Particles drawn in the 3D view in the last frame.</summary>
+    public int ParticlesDrawn => _particles.Particles;
 
     /// <summary>Engine meshes currently on the card.</summary>
     public int UploadedMeshes => _scene.UploadedMeshes;
@@ -57,6 +65,7 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     {
         _canvas.Dispose();
         _scene.Dispose();
+        _particles.Dispose();
         _textures.Dispose();
     }
 }

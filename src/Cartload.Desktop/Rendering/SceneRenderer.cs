@@ -19,15 +19,17 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
+    private readonly ParticleRenderer _particles;
     private readonly LitShader _shader = new();
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = [];
     private readonly List<Batch> _used = new(64);
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, ParticleRenderer particles)
     {
         _textures = textures;
+        _particles = particles;
     }
 
     /// <summary>Mesh draws sent in the last frame.</summary>
@@ -78,6 +80,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
         Rlgl.EnableDepthMask();
+        _particles.DrawScene(camera.Transform.Right, camera.Transform.Up);
         inScene?.Invoke(pos, forward);
         Raylib.EndMode3D();
         _meshes.Sweep(_frame);

@@ -248,27 +248,27 @@ public sealed class VertexPath
             case EndOfPathInstruction.Stop:
                 return d < 0f ? 0f : length;
             case EndOfPathInstruction.Reverse:
-            {
-                var period = 2f * length;
-                var r = d % period;
-                if (r < 0f)
                 {
-                    r += period;
-                }
+                    var period = 2f * length;
+                    var r = d % period;
+                    if (r < 0f)
+                    {
+                        r += period;
+                    }
 
-                return Math.Clamp(r <= length ? r : period - r, 0f, length);
-            }
+                    return Math.Clamp(r <= length ? r : period - r, 0f, length);
+                }
 
             default:
-            {
-                var r = d % length;
-                if (r < 0f)
                 {
-                    r += length;
-                }
+                    var r = d % length;
+                    if (r < 0f)
+                    {
+                        r += length;
+                    }
 
-                return Math.Clamp(r, 0f, length);
-            }
+                    return Math.Clamp(r, 0f, length);
+                }
         }
     }
 

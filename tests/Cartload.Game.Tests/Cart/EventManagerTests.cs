@@ -1,5 +1,5 @@
-using Cartload.Engine.Core;
 using CartGame;
+using Cartload.Engine.Core;
 
 namespace Cartload.Game.Tests.Cart;
 

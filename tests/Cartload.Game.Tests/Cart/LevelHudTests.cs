@@ -1,8 +1,8 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Engine.Core;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
-using CartGame;
 
 namespace Cartload.Game.Tests.Cart;
 
