@@ -1,9 +1,9 @@
 using System.Numerics;
+using CartGame;
 using Cartload.Content.Levels;
 using Cartload.Engine.Core;
 using Cartload.Engine.Paths;
 using Cartload.Engine.Rendering;
-using CartGame;
 
 namespace Cartload.Content.Templates;
 
