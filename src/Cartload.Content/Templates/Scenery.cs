@@ -16,11 +16,10 @@ internal static class Scenery
     {
         var ground = Parts.Child(level, "Ground", new Vector3((fromX + toX) / 2f, groundY, 0f));
         var width = toX - fromX;
-        var parts = new List<MeshPart>
-        {
-            Parts.Piece(MeshFactory.Plane(width, 140f, 8, 4), Vector3.Zero, look.Ground),
-            Parts.Piece(MeshFactory.Box(new Vector3(width, 0.04f, 6f)), new Vector3(0f, 0.01f, 0f), look.GroundAlt),
-        };
+        // The ground only takes shadows; what stands on it casts them.
+        var flat = Parts.Show(ground, Parts.Paint("ground", Parts.Piece(MeshFactory.Plane(width, 140f, 8, 4), Vector3.Zero, look.Ground), Parts.Piece(MeshFactory.Box(new Vector3(width, 0.04f, 6f)), new Vector3(0f, 0.01f, 0f), look.GroundAlt)), look.Surface);
+        flat.CastShadows = false;
+        var parts = new List<MeshPart>();
 
         var random = new Random(StableHash(definition.Id));
         var cone = MeshFactory.Cylinder(1f, 1f, 7);
@@ -59,7 +58,7 @@ internal static class Scenery
             parts.Add(new MeshPart(ball, Matrix4x4.CreateScale(new Vector3(r * 1.6f, r * 0.6f, r)) * Matrix4x4.CreateTranslation(new Vector3(x, -r * 0.1f, z)), look.GroundAlt));
         }
 
-        Parts.Show(ground, MeshFactory.Merge("scenery", parts), look.Surface);
+        Parts.Visual(ground, "Props", MeshFactory.Merge("scenery", parts), look.Surface, Vector3.Zero);
     }
 
     // string.GetHashCode changes per process; scenery must not.
