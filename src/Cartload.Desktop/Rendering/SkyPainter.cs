@@ -46,7 +46,7 @@ internal static class SkyPainter
         Band(haze, horizon + 1f, w, bottom, fog);
 
         var sky = horizon - MathF.Max(deep, 0f);
-        DrawSun(w * 0.82f, horizon - (sky * 0.5f), h);
+        DrawSun(w * 0.82f, horizon - (sky * 0.5f), MathF.Min(h, w));
         var span = w * 1.6f;
         var unit = MathF.Min(h, w) * 0.05f;
         foreach (var c in Clouds)
@@ -70,9 +70,9 @@ internal static class SkyPainter
         Raylib.DrawRectangleGradientV(0, (int)MathF.Floor(y0), w, (int)MathF.Ceiling(y1 - MathF.Floor(y0)), upper.ToRaylib(), lower.ToRaylib());
     }
 
-    private static void DrawSun(float x, float y, int h)
+    private static void DrawSun(float x, float y, float side)
     {
-        var r = MathF.Min(h, w) * 0.04f;
+        var r = side * 0.04f;
         var centre = new Vector2(x, y);
         Raylib.DrawCircleGradient((int)x, (int)y, r * 4f, new Raylib_cs.Color(255, 250, 225, 90), new Raylib_cs.Color(255, 250, 225, 0));
         Raylib.DrawCircleV(centre, r * 1.35f, new Raylib_cs.Color(255, 246, 205, 120));
