@@ -33,6 +33,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Whether the display paces our frames (known after the first few frames).</summary>
     public bool VSyncWorks => _paced;
 
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -53,7 +56,13 @@ public sealed class DesktopWindow : IDisposable
             ? WindowSettings.Load(PlayerStore.Current, _options.Width, _options.Height)
             : new WindowSettings(_options.Width, _options.Height, false);
         Raylib.SetTraceLogLevel(Application.IsDevelopmentBuild ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        Multisampled = _options.Msaa ?? !SoftwareGl.Likely();
+        if (Multisampled)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
