@@ -11,6 +11,9 @@ if ! dotnet format Cartload.sln --verify-no-changes --no-restore; then
 fi
 
 log=$(mktemp)
+# Logs and crash reports of the runs the tests start stay out of the real user's state folder.
+XDG_STATE_HOME=$(mktemp -d)
+export XDG_STATE_HOME
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
 else
@@ -23,5 +26,6 @@ passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
+rm -rf "$XDG_STATE_HOME"
 echo "$passed passed, $failed failed, $skipped skipped"
 exit "$rc"

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Cartload.Desktop;
 
 /// <summary>
-/// Runs the game in the window. Each frame: poll the window (size, F11, focus), read input into
+/// Runs the game in the window. Each frame: poll the window (size, full screen, focus), read input into
 /// <see cref="Input.Next"/>, step the host with the real frame time (the host caps it at
 /// <see cref="Time.MaximumDeltaTime"/>), and let the renderer draw at the host's drawing step.
 /// While the window is unfocused the game does not step; the last picture is redrawn so the window stays alive.
@@ -18,17 +18,18 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly DesktopWindow _window;
-    private readonly InputAdapter _input = new();
+    private readonly InputAdapter _input;
     private readonly List<string> _shotsDue = [];
     private FrameRenderer? _renderer;
     private long _lastFrameStart;
-    private bool _f11WasDown;
+    private bool _fullScreenWasDown;
     private bool _quitRequested;
 
     public DesktopHost(DesktopOptions? options = null)
     {
         _options = options ?? new DesktopOptions();
         _window = new DesktopWindow(_options);
+        _input = new InputAdapter(_options.Controls);
         Script = _options.Script;
     }
 
@@ -94,13 +95,14 @@ public sealed class DesktopHost : IDisposable
             _quitRequested = true;
         }
 
-        var f11 = snapshot.Key(Key.F11);
-        if (f11 && !_f11WasDown)
+        // Full screen is the window's business, so it is read here rather than by the game.
+        var fullScreen = _input.Controls.IsHeld(snapshot, InputAction.FullScreen);
+        if (fullScreen && !_fullScreenWasDown)
         {
             _window.ToggleFullScreen();
         }
 
-        _f11WasDown = f11;
+        _fullScreenWasDown = fullScreen;
 
         var hasFocus = FocusOverride?.Invoke() ?? _window.IsFocused;
         var focused = !_options.PauseWhenUnfocused || hasFocus;

@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>Timed input (see <see cref="Scripting.InputScript"/>), or null.</summary>
     public Scripting.InputScript? Script { get; init; }
 
+    /// <summary>The player's keys and buttons per action (see <see cref="ControlsFile"/>); the defaults when null.</summary>
+    public Engine.Core.ControlMap? Controls { get; init; }
+
     /// <summary>Where the script's screenshots go; default the working directory.</summary>
     public string? ScreenshotDirectory { get; init; }
 }

@@ -76,6 +76,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _open = true;
+        CrashReport.GraphicsRenderer = GlInfo.Renderer();
 
         // Escape belongs to the game's screens, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -5,17 +5,37 @@ namespace Cartload.Desktop;
 
 /// <summary>
 /// Reads the window's mouse, keyboard and gamepad into one snapshot per frame. The mouse is the
-/// touch pointer (button 0); the gamepad's right trigger works like the throttle key.
+/// touch pointer (button 0); the gamepad's right trigger sets the throttle. Keys and buttons stay
+/// raw here: the engine turns them into actions through the player's control map.
 /// </summary>
 public sealed class InputAdapter
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    private static readonly (PadButton Button, GamepadButton Raylib)[] Buttons =
+    [
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown), (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Select, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
+
     private bool _triggerSeen;
+
+    /// <param name="controls">The player's keys and buttons per action (from the controls file); the defaults when null.</param>
+    public InputAdapter(ControlMap? controls = null) => Controls = controls ?? ControlMap.Default;
+
+    /// <summary>The player's keys and buttons per action; the engine resolves every snapshot through them.</summary>
+    public ControlMap Controls { get; }
 
     /// <summary>The snapshot for the coming frame.</summary>
     public InputSnapshot Read()
     {
+        // Set every frame: a host reset puts the engine back on the defaults.
+        Input.Controls = Controls;
         var s = default(InputSnapshot);
         s.PointerPosition = Raylib.GetMousePosition();
         s.SetMouse(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -31,6 +51,17 @@ public sealed class InputAdapter
         }
 
         s.RightTrigger = ReadTrigger();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (button, rl) in Buttons)
+            {
+                if (Raylib.IsGamepadButtonDown(0, rl))
+                {
+                    s.SetPad(button, true);
+                }
+            }
+        }
+
         return s;
     }
 
@@ -73,6 +104,11 @@ public sealed class InputAdapter
             list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
         }
 
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++)
+        {
+            list.Add((k, KeyboardKey.Kp0 + (k - Key.Keypad0)));
+        }
+
         list.AddRange(
         [
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
@@ -80,6 +116,9 @@ public sealed class InputAdapter
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.PageUp, KeyboardKey.PageUp),
+            (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.Insert, KeyboardKey.Insert), (Key.Delete, KeyboardKey.Delete),
         ]);
         return [.. list];
     }

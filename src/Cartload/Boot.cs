@@ -17,6 +17,7 @@ internal sealed class Boot : IDisposable
     public static Boot Start(string? dataDir, int? seed, bool dev)
     {
         Application.IsDevelopmentBuild = dev;
+        CrashReport.DevelopmentBuild = dev;
         Log.MinimumLevel = dev ? LogLevel.Debug : LogLevel.Info;
         if (seed is { } s)
         {
@@ -37,7 +38,12 @@ internal sealed class Boot : IDisposable
     {
         try
         {
+            // What can be saved is saved; a disk that refuses was already told to the player.
             _store.Flush();
+        }
+        catch (StorageException e)
+        {
+            Log.Error($"Could not save at exit: {e.Message}");
         }
         finally
         {

@@ -1,6 +1,7 @@
 using Cartload.Desktop;
 using Cartload.Desktop.Demo;
 using Cartload.Desktop.Scripting;
+using Cartload.Engine.Core;
 
 namespace Cartload;
 
@@ -8,7 +9,7 @@ namespace Cartload;
 internal static class Play
 {
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 
@@ -24,13 +25,20 @@ internal static class Play
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"The script could not be read: {e.Message}");
+                // The file's own name can be huge; the message stays a line.
+                Console.Error.WriteLine($"The script could not be read: {Echo.CutIn(e.Message, path)}");
                 return Program.UsageError;
             }
         }
 
         // A scripted run has nobody at the keyboard: another window taking the focus must not pause it.
-        var options = new DesktopOptions { Script = script, ScreenshotDirectory = extras.ScreenshotDirectory, PauseWhenUnfocused = script is null };
+        var options = new DesktopOptions
+        {
+            Script = script,
+            ScreenshotDirectory = extras.ScreenshotDirectory,
+            PauseWhenUnfocused = script is null,
+            Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+        };
         try
         {
             using var host = new DesktopHost(options);

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Cartload.Autoplay;
 using Cartload.Bench;
 using Cartload.Engine.Core;
+using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
 
 namespace Cartload;
@@ -21,15 +22,30 @@ public static class Program
         var script = new Option<string?>("--script") { Description = "Timed input for an unattended window run (see the README)." };
         var shots = new Option<string?>("--screenshot-dir") { Description = "Folder for the script's screenshots." };
         var demo = new Option<bool>("--demo") { Description = "Show the window's demo scene instead of the game (checks)." };
+        var stateDir = new Option<string?>("--state-dir")
+        {
+            Description = "Folder for logs and crash reports (default: the user's state folder; with --data-dir, DIR/state).",
+            Recursive = true,
+        };
+        var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration document (http or https)." };
+        configUrl.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } url && !HttpFetch.IsHttpAddress(url, out _))
+            {
+                r.AddError($"--config-url: '{url}' is not an absolute http or https address.");
+            }
+        });
+        var crashTest = new Option<bool>("--crash-test") { Description = "Development builds: crash on the first frame to check crash reports.", Hidden = true };
 
         var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
         {
-            headless, frames, dataDir, seed, dev, script, shots, demo,
+            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, configUrl, crashTest,
         };
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
-            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo))));
+            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest), r.GetValue(configUrl))));
 
         root.Add(AutoplayCommand.Create());
+        root.Add(LedgerCommand.Create());
 
         var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
         benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
@@ -49,7 +65,7 @@ public static class Program
         {
             foreach (var e in parsed.Errors)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(OptionRules.Quote(e.Message, args));
             }
 
             Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
@@ -57,7 +73,16 @@ public static class Program
             return UsageError;
         }
 
-        return parsed.Invoke();
+        // Help and version print and leave; everything else runs with the log file and the crash guard.
+        if (parsed.Action != parsed.CommandResult.Command.Action)
+        {
+            return parsed.Invoke();
+        }
+
+        var noHandler = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
+        return CrashGuard.Run(
+            CrashGuard.StateOverride(parsed.GetValue(stateDir), parsed.GetValue(dataDir)),
+            () => parsed.Invoke(noHandler));
     }
 
     private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev, Play.Extras extras)
@@ -74,6 +99,12 @@ public static class Program
             return UsageError;
         }
 
+        if (extras.CrashTest && !dev)
+        {
+            Console.Error.WriteLine("--crash-test needs --dev.");
+            return UsageError;
+        }
+
         Boot boot;
         try
         {
@@ -87,6 +118,12 @@ public static class Program
 
         using (boot)
         {
+            Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
+            if (extras.CrashTest)
+            {
+                Application.RequestCrash("--crash-test");
+            }
+
             if (headless)
             {
                 Boot.LoadStartScene();

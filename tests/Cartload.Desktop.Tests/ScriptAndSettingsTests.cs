@@ -61,6 +61,23 @@ public sealed class ScriptAndSettingsTests
     }
 
     [Theory]
+    [InlineData("{0} click 1 2")]
+    [InlineData("1 {0} 1 2")]
+    [InlineData("1 click {0} 2")]
+    [InlineData("1 press {0}")]
+    [InlineData("1 hold w {0}")]
+    [InlineData("1 screenshot {0}")]
+    public void A_huge_bad_token_is_quoted_by_a_short_prefix(string line)
+    {
+        var token = new string('z', 5_000_000);
+
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse([string.Format(System.Globalization.CultureInfo.InvariantCulture, line, token)], "s.txt"));
+
+        Assert.True(e.Message.Length < 200, $"{e.Message.Length} characters: {e.Message[..Math.Min(200, e.Message.Length)]}");
+        Assert.Contains("zzzz... (5000000 characters)", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(800, 1200, 1, 800, 1200, true)]
     [InlineData(0, 0, 0, 540, 960, false)]
     [InlineData(50, 900, 0, 540, 960, false)]

@@ -7,8 +7,11 @@ namespace Cartload.Content.Levels;
 /// </summary>
 public sealed class LevelVocabulary
 {
-    public LevelVocabulary(IEnumerable<string> tiles, IEnumerable<string> carts, IEnumerable<string> cargo, IEnumerable<string> decorations)
+    /// <param name="slotLength">Length of one road slot (every tile's length), world units; the obstacle groups must fit the slots.</param>
+    public LevelVocabulary(IEnumerable<string> tiles, IEnumerable<string> carts, IEnumerable<string> cargo, IEnumerable<string> decorations, float slotLength = Templates.TileSet.Length)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(slotLength);
+        SlotLength = slotLength;
         Tiles = new SortedSet<string>(tiles, StringComparer.Ordinal);
         Carts = new SortedSet<string>(carts, StringComparer.Ordinal);
         Cargo = new SortedSet<string>(cargo, StringComparer.Ordinal);
@@ -22,4 +25,6 @@ public sealed class LevelVocabulary
     public IReadOnlySet<string> Cargo { get; }
 
     public IReadOnlySet<string> Decorations { get; }
+
+    public float SlotLength { get; }
 }

@@ -51,11 +51,7 @@ public static class CartLevelScene
     }
 
     /// <summary>The road style the level manager will pick; the sky follows it.</summary>
-    private static RoadStyle StoredStyle()
-    {
-        var store = PlayerStore.Current;
-        return store.HasKey(GameSceneManager.KEY_ASSET) && store.GetInt(GameSceneManager.KEY_ASSET) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
-    }
+    private static RoadStyle StoredStyle() => RoadStyleSetting.Read(PlayerStore.Current) != 0 ? RoadStyle.Canyon : RoadStyle.Meadow;
 
     private static void SetSky(StyleLook look)
     {

@@ -17,6 +17,9 @@ public static class LoadingScene
     /// <summary>Above the level's own interface (sort order 0), below the start-up canvas.</summary>
     public const int ScreensSortOrder = 10;
 
+    /// <summary>Above the start-up canvas too: a notice at start must be readable over the loading screen.</summary>
+    public const int NoticeSortOrder = 60;
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -27,10 +30,31 @@ public static class LoadingScene
         systems.AddComponent<GameEvents>();
         systems.AddComponent<EventManager>();
         systems.AddComponent<Initialize>();
+        systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
         systems.AddComponent<DontDestroyOnLoad>();
 
         BuildScreens(art);
         BuildStartup(art);
+        BuildNotice();
+    }
+
+    /// <summary>The player's one-line notices, above everything, for the whole run.</summary>
+    private static void BuildNotice()
+    {
+        var canvas = new GameObject("Notice Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>(c => c.SortOrder = NoticeSortOrder);
+        canvas.AddComponent<DontDestroyOnLoad>();
+        var banner = ScreenKit.Rect(canvas, "Notice", ScreenKit.Top, new System.Numerics.Vector2(1040f, 150f), new System.Numerics.Vector2(0f, -110f));
+        ScreenKit.Paint(banner, ScreenStyle.Dim, ScreenStyle.ButtonRadius, catchesPointer: false);
+        var text = ScreenKit.Label(banner, "Line", string.Empty, ScreenStyle.Small, Color.White, ScreenKit.Middle, new System.Numerics.Vector2(980f, 130f), System.Numerics.Vector2.Zero, bold: false);
+        text.AutoSize = false;
+        banner.SetActive(false);
+        canvas.AddComponent<NoticeBanner>(n =>
+        {
+            n._banner = banner;
+            n._text = text;
+        });
     }
 
     private static void BuildScreens(ScreenArt art)

@@ -6,8 +6,9 @@ using Varnholt;
 namespace Cartload.Content.Screens;
 
 /// <summary>
-/// Escape, the desktop's back key: closes an overlay panel (one that carries
+/// The desktop's back action (Escape by default): closes an overlay panel (one that carries
 /// <see cref="BackToPreviousPanel"/>), folds the settings menu away, or pauses and resumes a level.
+/// The pause action only pauses and resumes a level.
 /// </summary>
 public class EscapeKey : Behaviour
 {
@@ -20,10 +21,26 @@ public class EscapeKey : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetActionDown(InputAction.Back))
         {
             Press();
         }
+        else if (Input.GetActionDown(InputAction.Pause))
+        {
+            PressPause();
+        }
+    }
+
+    /// <summary>What one press of the pause action does: pause or resume a level being played; false elsewhere.</summary>
+    public bool PressPause()
+    {
+        if (UI.Instance is not { } ui || !ui || ui.CurrentPanelId != (int)PanelId.Gameplay || !_pause)
+        {
+            return false;
+        }
+
+        _pause!.Toggle();
+        return true;
     }
 
     /// <summary>What one press of Escape does on the current screen; false when it has nothing to do there.</summary>

@@ -49,6 +49,9 @@ public sealed class CartSet
             b.AngularDrag = 0.6f;
             b.CenterOfMass = new Vector3(0f, -0.35f, 0f);
             b.ContinuousCollision = true;
+
+            // The cart keeps to the road's centre plane and its heading by itself.
+            b.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY;
         });
 
         var tankZ = -TankBehindRoot;

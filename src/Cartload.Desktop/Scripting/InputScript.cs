@@ -44,6 +44,7 @@ public sealed class InputScript
 
     public static InputScript Parse(IReadOnlyList<string> lines, string source = "script")
     {
+        ArgumentNullException.ThrowIfNull(lines);
         var steps = new List<ScriptStep>();
         for (var i = 0; i < lines.Count; i++)
         {
@@ -66,7 +67,7 @@ public sealed class InputScript
             }
             catch (FormatException e)
             {
-                throw new FormatException($"{source}, line {i + 1}: {e.Message}", e);
+                throw new FormatException($"{Echo.Cut(source, 200)}, line {i + 1}: {e.Message}", e);
             }
         }
 
@@ -77,8 +78,10 @@ public sealed class InputScript
     /// Applies this frame's steps to the snapshot read from the window. Returns the screenshot names
     /// due after this frame is drawn (into <paramref name="screenshots"/>) and whether to quit after it.
     /// </summary>
-    public bool Apply(int frame, ref InputSnapshot snapshot, List<string> screenshots)
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1045", Justification = "The frame's snapshot is edited in place, as the window's own input is.")]
+    public bool Apply(int frame, ref InputSnapshot snapshot, ICollection<string> screenshots)
     {
+        ArgumentNullException.ThrowIfNull(screenshots);
         var quit = false;
         if (_releaseAt == frame)
         {
@@ -162,18 +165,18 @@ public sealed class InputScript
             "hold" => Args(p, 4, () => new ScriptStep(frame, ScriptAction.Hold, Key: KeyName(p[2]), Frames: Positive(p[3]))),
             "screenshot" => Args(p, 3, () => new ScriptStep(frame, ScriptAction.Screenshot, Name: ShotName(p[2]))),
             "quit" => Args(p, 2, () => new ScriptStep(frame, ScriptAction.Quit)),
-            _ => throw new FormatException($"'{p[1]}' is not an action (click, down, move, up, press, hold, screenshot, quit)."),
+            _ => throw new FormatException($"'{Echo.Cut(p[1])}' is not an action (click, down, move, up, press, hold, screenshot, quit)."),
         };
     }
 
     private static ScriptStep Args(string[] p, int count, Func<ScriptStep> make) =>
-        p.Length == count ? make() : throw new FormatException($"'{p[1]}' takes {count - 2} argument(s), not {p.Length - 2}.");
+        p.Length == count ? make() : throw new FormatException($"'{Echo.Cut(p[1])}' takes {count - 2} argument(s), not {p.Length - 2}.");
 
     private static Vector2 Point(string[] p)
     {
         if (p.Length != 4)
         {
-            throw new FormatException($"'{p[1]}' takes a point: x y in window pixels.");
+            throw new FormatException($"'{Echo.Cut(p[1])}' takes a point: x y in window pixels.");
         }
 
         return new Vector2(Float(p[2], "x"), Float(p[3], "y"));
@@ -186,7 +189,7 @@ public sealed class InputScript
             return k;
         }
 
-        throw new FormatException($"'{name}' is not a key name.");
+        throw new FormatException($"'{Echo.Cut(name)}' is not a key name.");
     }
 
     /// <summary>Screenshot names become file names, so only letters, digits, '-' and '_' are allowed.</summary>
@@ -194,7 +197,7 @@ public sealed class InputScript
     {
         if (name.Length is 0 or > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
         {
-            throw new FormatException($"'{name}' is not a screenshot name (letters, digits, '-' and '_' only).");
+            throw new FormatException($"'{Echo.Cut(name)}' is not a screenshot name (letters, digits, '-' and '_' only).");
         }
 
         return name;
@@ -207,8 +210,8 @@ public sealed class InputScript
     }
 
     private static int Int(string s, string what) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"'{s}' is not a whole number ({what}).");
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"'{Echo.Cut(s)}' is not a whole number ({what}).");
 
     private static float Float(string s, string what) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"'{s}' is not a number ({what}).");
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"'{Echo.Cut(s)}' is not a number ({what}).");
 }

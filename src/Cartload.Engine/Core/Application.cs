@@ -5,6 +5,8 @@ namespace Cartload.Engine.Core;
 /// <summary>Facts about the running application that the game reads.</summary>
 public static class Application
 {
+    private static string? _crashRequest;
+
     /// <summary>True in a development build (<c>--dev</c>): debug panel, log lines, development keys.</summary>
     public static bool IsDevelopmentBuild { get; set; }
 
@@ -20,6 +22,16 @@ public static class Application
     public static bool QuitRequested { get; private set; }
 
     public static void Quit() => QuitRequested = true;
+
+    /// <summary>Asks for a crash at the end of this frame, outside every callback, to check crash reporting.</summary>
+    public static void RequestCrash(string kind) => _crashRequest = kind;
+
+    internal static string? TakeCrashRequest()
+    {
+        var kind = _crashRequest;
+        _crashRequest = null;
+        return kind;
+    }
 
     private static string ReadVersion()
     {
@@ -37,5 +49,6 @@ public static class Application
         TargetFrameRate = -1;
         IsFocused = true;
         QuitRequested = false;
+        _crashRequest = null;
     }
 }

@@ -118,6 +118,12 @@ public static partial class Host
             Time.EndFrame();
             InFrame = false;
         }
+
+        // A crash test asked for from inside a callback must not be caught as a callback error.
+        if (Application.TakeCrashRequest() is { } kind)
+        {
+            throw new CrashTestException(kind);
+        }
     }
 
     // A failing system is logged and the frame goes on, as for a behaviour; a system that keeps

@@ -4,17 +4,29 @@ namespace Cartload.Engine.Core;
 
 /// <summary>
 /// The frame's input, read once at the start of the frame into one snapshot that everyone uses.
-/// A source (the window, or a script in headless runs) writes <see cref="Next"/>; the host publishes it.
+/// A source (the window, or a script in headless runs) writes <see cref="Next"/>; the host publishes it
+/// and resolves the keys and buttons held into actions through <see cref="Controls"/>.
 /// </summary>
 public static class Input
 {
     private static InputSnapshot _current;
     private static InputSnapshot _previous;
+    private static int _actions;
+    private static int _previousActions;
 
     /// <summary>What the source reports for the coming frame.</summary>
     public static InputSnapshot Next;
 
     public static InputSnapshot Current => _current;
+
+    /// <summary>The player's keys and buttons for each action; the defaults until the desktop reads the controls file.</summary>
+    public static ControlMap Controls { get; set; } = ControlMap.Default;
+
+    public static bool GetAction(InputAction a) => (_actions & (1 << (int)a)) != 0;
+
+    public static bool GetActionDown(InputAction a) => GetAction(a) && (_previousActions & (1 << (int)a)) == 0;
+
+    public static bool GetActionUp(InputAction a) => !GetAction(a) && (_previousActions & (1 << (int)a)) != 0;
 
     public static bool GetKey(Key k) => _current.Key(k);
 
@@ -37,6 +49,8 @@ public static class Input
     {
         _previous = _current;
         _current = Next;
+        _previousActions = _actions;
+        _actions = Controls.Resolve(_current);
     }
 
     internal static void Reset()
@@ -44,5 +58,8 @@ public static class Input
         _current = default;
         _previous = default;
         Next = default;
+        _actions = 0;
+        _previousActions = 0;
+        Controls = ControlMap.Default;
     }
 }

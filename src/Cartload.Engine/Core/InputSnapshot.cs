@@ -18,6 +18,9 @@ public struct InputSnapshot
     /// <summary>The gamepad's right trigger, 0 (released) to 1 (fully pressed).</summary>
     public float RightTrigger;
 
+    /// <summary>Gamepad buttons held, one bit per <see cref="PadButton"/>.</summary>
+    public int PadButtons;
+
     public readonly bool Key(Key k)
     {
         var i = (int)k;
@@ -36,6 +39,11 @@ public struct InputSnapshot
             _keys1 = down ? _keys1 | (1UL << (i - 64)) : _keys1 & ~(1UL << (i - 64));
         }
     }
+
+    public readonly bool Pad(PadButton b) => (PadButtons & (1 << (int)b)) != 0;
+
+    public void SetPad(PadButton b, bool down) =>
+        PadButtons = down ? PadButtons | (1 << (int)b) : PadButtons & ~(1 << (int)b);
 
     public readonly bool Mouse(int button) => (MouseButtons & (1 << button)) != 0;
 

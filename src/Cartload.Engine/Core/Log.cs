@@ -7,6 +7,9 @@ namespace Cartload.Engine.Core;
 public static class Log
 {
     private static readonly List<Action<LogLevel, string>> Sinks = [];
+
+    // The log file and the crash report's recent lines outlive host resets (autoplay resets per run).
+    private static readonly List<Action<LogLevel, string>> ProcessSinks = [];
     private static bool _stderr = true;
 
     /// <summary>Lowest level written; default <see cref="LogLevel.Info"/>.</summary>
@@ -22,6 +25,11 @@ public static class Log
     public static void AddSink(Action<LogLevel, string> sink) => Sinks.Add(sink);
 
     public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Remove(sink);
+
+    /// <summary>Adds a sink that stays for the rest of the process, through every host reset.</summary>
+    public static void AddProcessSink(Action<LogLevel, string> sink) => ProcessSinks.Add(sink);
+
+    public static void RemoveProcessSink(Action<LogLevel, string> sink) => ProcessSinks.Remove(sink);
 
     public static void Debug(string text) => Write(LogLevel.Debug, text);
 
@@ -46,6 +54,11 @@ public static class Log
         for (var i = 0; i < Sinks.Count; i++)
         {
             Sinks[i](level, text);
+        }
+
+        for (var i = 0; i < ProcessSinks.Count; i++)
+        {
+            ProcessSinks[i](level, text);
         }
     }
 

@@ -31,6 +31,15 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override float Thickness
+    {
+        get
+        {
+            var s = _size * Vector3.Abs(Transform.LossyScale);
+            return MathF.Min(s.X, MathF.Min(s.Y, s.Z));
+        }
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Matrix4x4 toBody, bool solidBody)
     {
         var s = Vector3.Max(_size * ShapePlacement.Scale(toBody), new Vector3(1e-3f));

@@ -43,6 +43,15 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    internal override float Thickness
+    {
+        get
+        {
+            var s = Vector3.Abs(Transform.LossyScale);
+            return 2f * _radius * MathF.Max(s.X, s.Z);
+        }
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Matrix4x4 toBody, bool solidBody)
     {
         var s = ShapePlacement.Scale(toBody);

@@ -78,6 +78,9 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the collider takes part in the world as a shape; a wheel is a ray, not a shape.</summary>
     internal virtual bool HasShape => true;
 
+    /// <summary>The solid's smallest extent with its object's scale, metres; 0 for a sheet or an unknown shape.</summary>
+    internal virtual float Thickness => 0f;
+
     protected override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);

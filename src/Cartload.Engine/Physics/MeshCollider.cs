@@ -60,6 +60,29 @@ public sealed class MeshCollider : Collider
         Rebuild();
     }
 
+    /// <summary>The smallest side of the vertices' bounding box: a closed mesh is at least that thick, a sheet is 0.</summary>
+    internal override float Thickness
+    {
+        get
+        {
+            if (_vertices.Length == 0)
+            {
+                return 0f;
+            }
+
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in _vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+
+            var s = (max - min) * Vector3.Abs(Transform.LossyScale);
+            return MathF.Min(s.X, MathF.Min(s.Y, s.Z));
+        }
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Matrix4x4 toBody, bool solidBody)
     {
         if (_vertices.Length == 0)

@@ -14,9 +14,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        PushPoses(dt);
+        var substeps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
+        PushPoses(dt, dt / substeps);
         PrepareWheels();
-        _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
+        _world.SubstepCount = substeps;
         _stepIndex++;
         _world.Step(dt, false);
         PullPoses();
@@ -25,7 +26,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Before the step: moved transforms, move targets, forces and drag go into the bodies.</summary>
-    private void PushPoses(float dt)
+    private void PushPoses(float dt, float substep)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -61,6 +62,10 @@ public sealed partial class PhysicsWorld
             }
 
             rb.VelocityBeforeStep = body.Velocity;
+            if (rb.ContinuousCollision)
+            {
+                Sweep(rb, body, substep);
+            }
         }
 
         foreach (ref var pose in CollectionsMarshal.AsSpan(_staticPoses))
@@ -72,6 +77,46 @@ public sealed partial class PhysicsWorld
                 pose.Collider.PoseVersion = t.Version;
                 MoveStatic(pose.Collider);
             }
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision only while it earns its cost. A body is swept in the steps where it moves
+    /// faster than <see cref="SweepSpeed"/> against the heaviest moving body it touches (or against the
+    /// ground when it touches none), or fast enough that one substep could carry it a third of the way
+    /// through the thinnest static solid plus itself; a spin counts with the reach of the body. So
+    /// cargo resting in a cart is not swept, while a piece thrown, dropped or landing is. It stops
+    /// again below three quarters of those speeds, so it does not flicker.
+    /// </summary>
+    private void Sweep(Rigidbody rb, Jitter2.Dynamics.RigidBody body, float substep)
+    {
+        if (rb.IsKinematic)
+        {
+            return;
+        }
+
+        var carrier = Vector3.Zero;
+        var heaviest = 0f;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic && other.Mass > heaviest)
+            {
+                heaviest = other.Mass;
+                carrier = other.Velocity;
+            }
+        }
+
+        var velocity = (Vector3)body.Velocity;
+        var spin = ((Vector3)body.AngularVelocity).Length() * rb.SweepReach;
+        var relative = (velocity - carrier).Length() + spin;
+        var absolute = velocity.Length() + spin;
+        var tunnel = (_thinnestStatic + rb.SweepThickness) / (3f * substep);
+        var scale = body.EnableCcd ? 0.75f : 1f;
+        var sweep = relative > SweepSpeed * scale || absolute > tunnel * scale;
+        if (sweep != body.EnableCcd)
+        {
+            body.EnableCcd = sweep;
         }
     }
 

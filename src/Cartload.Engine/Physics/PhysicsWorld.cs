@@ -21,6 +21,15 @@ public sealed partial class PhysicsWorld : IHostSystem
     /// <summary>Longest substep, seconds.</summary>
     public const float MaxSubstep = 0.01f;
 
+    /// <summary>
+    /// Speed, m/s, against what carries it, above which a body with continuous collision is swept.
+    /// Measured on the shipped levels: sweeping only above 2 m/s keeps the balance that sweeping
+    /// every step gave (careful throttle wins 85-100 % of runs per level) at about half the cost;
+    /// sweeping only against tunnelling bounced more cargo out of the tank (careful won 65-75 % on
+    /// some of levels 10-12).
+    /// </summary>
+    public const float SweepSpeed = 2f;
+
     private static PhysicsWorld? _current;
 
     private readonly World _world = new();
@@ -34,6 +43,9 @@ public sealed partial class PhysicsWorld : IHostSystem
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly uint[] _layerCollides = new uint[32];
+
+    // The thinnest solid static placed so far, metres: what a fast body could pass through in one substep.
+    private float _thinnestStatic = float.PositiveInfinity;
 
     private PhysicsWorld()
     {
@@ -347,10 +359,81 @@ public sealed partial class PhysicsWorld : IHostSystem
 
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
+        MeasureSweep(rb);
+        body.AllowedMotion = AllowedMotion(rb.Constraints);
         ApplyMass(rb);
         ApplyMaterial(rb);
         PullPose(rb);
+    }
+
+    internal static MotionAxes AllowedMotion(RigidbodyConstraints frozen)
+    {
+        var allowed = MotionAxes.All;
+        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            allowed &= ~MotionAxes.LinearX;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            allowed &= ~MotionAxes.LinearY;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            allowed &= ~MotionAxes.LinearZ;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            allowed &= ~MotionAxes.AngularX;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            allowed &= ~MotionAxes.AngularY;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            allowed &= ~MotionAxes.AngularZ;
+        }
+
+        return allowed;
+    }
+
+    /// <summary>The body's thickest solid part and its reach from the centre of mass, for the sweep rule.</summary>
+    private static void MeasureSweep(Rigidbody rb)
+    {
+        var thickness = 0f;
+        var reach = 0f;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger || !c.HasShape)
+            {
+                continue;
+            }
+
+            thickness = MathF.Max(thickness, c.Thickness);
+            foreach (var shape in c.Shapes)
+            {
+                var corner = Vector3.Zero;
+                for (var axis = 0; axis < 3; axis++)
+                {
+                    var d = axis switch { 0 => JVector.UnitX, 1 => JVector.UnitY, _ => JVector.UnitZ };
+                    shape.SupportMap(d, out var far);
+                    shape.SupportMap(-d, out var near);
+                    var extent = MathF.Max(MathF.Abs(JVector.Dot(far, d)), MathF.Abs(JVector.Dot(near, d)));
+                    corner += (Vector3)(d * extent);
+                }
+
+                reach = MathF.Max(reach, corner.Length());
+            }
+        }
+
+        rb.SweepThickness = thickness;
+        rb.SweepReach = reach;
+        rb.Body!.EnableCcd = false;
     }
 
     private Vector3 SolidCentre(Rigidbody rb, Matrix4x4 toFrame)
@@ -602,6 +685,10 @@ public sealed partial class PhysicsWorld : IHostSystem
         c.Body = body;
         c.PlacedAtStep = _stepIndex;
         AddShapes(c, body);
+        if (!c.IsTrigger)
+        {
+            _thinnestStatic = MathF.Min(_thinnestStatic, c.Thickness);
+        }
     }
 
     /// <summary>A static collider's shapes leave the world: its own body goes, or its shapes leave the shared one.</summary>

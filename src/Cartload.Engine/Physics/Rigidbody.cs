@@ -18,6 +18,7 @@ public sealed class Rigidbody : Behaviour
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
+    private RigidbodyConstraints _constraints;
     private bool _continuous;
     private float _maxAngularVelocity = 7f;
     private Vector3? _centerOfMass;
@@ -41,6 +42,12 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal float DampingAngularDrag;
     [NonSerialized] internal Vector3 MoveTargetPosition;
     [NonSerialized] internal Quaternion MoveTargetRotation;
+
+    /// <summary>The extent of the body's thickest solid part, metres: what must pass through a tile for the body to.</summary>
+    [NonSerialized] internal float SweepThickness;
+
+    /// <summary>The farthest reach of the body's shapes from its centre of mass, metres.</summary>
+    [NonSerialized] internal float SweepReach;
     [NonSerialized] private Vector3 _velocity;
     [NonSerialized] private Vector3 _angularVelocity;
 
@@ -94,16 +101,37 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Sweeps the body between steps so it cannot pass through thin geometry when fast; default false.</summary>
+    /// <summary>
+    /// Sweeps the body between steps so it cannot pass through thin geometry when fast; default false.
+    /// The sweep runs only in the steps where the body is fast enough to need it (see <see cref="PhysicsWorld"/>).
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _continuous;
         set
         {
             _continuous = value;
+            if (Body is not null && !value)
+            {
+                Body.EnableCcd = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Motions the solver holds at zero, along and about world axes; default none. A body kept to a
+    /// plane so needs no script pinning it back every step (each such move refits it in the broad
+    /// phase and drops its contacts' warm start).
+    /// </summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
             if (Body is not null)
             {
-                Body.EnableCcd = value;
+                Body.AllowedMotion = PhysicsWorld.AllowedMotion(value);
             }
         }
     }

@@ -31,6 +31,15 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override float Thickness
+    {
+        get
+        {
+            var s = Vector3.Abs(Transform.LossyScale);
+            return 2f * _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        }
+    }
+
     internal override void CreateShapes(List<RigidBodyShape> into, Matrix4x4 toBody, bool solidBody)
     {
         var s = ShapePlacement.Scale(toBody);

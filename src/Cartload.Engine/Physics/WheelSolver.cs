@@ -40,10 +40,13 @@ internal static class WheelSolver
             return;
         }
 
+        // Every wheel impulse of the substep goes into one copy of the body's motion, written back
+        // once: each velocity write on a body with continuous collision refits it in the broad phase.
+        var motion = new Motion(body);
         var gravityStep = body.AffectedByGravity ? gravity * h : Vector3.Zero;
         for (var k = 0; k < wheels.Count; k++)
         {
-            Suspend(body, wheels[k], states[k], probe, h);
+            Suspend(ref motion, body, wheels[k], states[k], probe, h);
         }
 
         for (var pass = 0; pass < GripIterations; pass++)
@@ -52,26 +55,27 @@ internal static class WheelSolver
             {
                 if (states[k].Grounded)
                 {
-                    Grip(body, states[k], gravityStep);
+                    Grip(ref motion, states[k], gravityStep);
                 }
             }
         }
 
+        motion.WriteBack(body);
         for (var k = 0; k < wheels.Count; k++)
         {
-            Finish(body, wheels[k], states[k], h);
+            Finish(ref motion, wheels[k], states[k], h);
         }
     }
 
     /// <summary>Ray cast and suspension force; sets up the tyre frame for <see cref="Grip"/>.</summary>
-    private static void Suspend(JBody body, WheelCollider w, WheelState s, IGroundProbe probe, float h)
+    private static void Suspend(ref Motion body, JBody native, WheelCollider w, WheelState s, IGroundProbe probe, float h)
     {
-        var q = (Quaternion)body.Orientation;
-        var top = (Vector3)body.Position + Vector3.Transform(s.MountOnBody, q);
+        var q = body.Orientation;
+        var top = body.Position + Vector3.Transform(s.MountOnBody, q);
         var up = Vector3.Normalize(Vector3.Transform(s.UpOnBody, q));
         var r = w.Radius;
         var travel = w.SuspensionDistance;
-        if (!probe.Cast(top, -up, travel + r, body, w.GameObject.Layer, out var ground))
+        if (!probe.Cast(top, -up, travel + r, native, w.GameObject.Layer, out var ground))
         {
             s.Grounded = false;
             s.GroundBody = null;
@@ -92,12 +96,12 @@ internal static class WheelSolver
         var compression = travel - s.Drop;
 
         // Spring about the rest compression plus damper, along the body's up axis, never pulling.
-        var closing = -Vector3.Dot(ContactVelocity(body, s, p), up);
-        var damper = MathF.Min(w.Damper, EffectiveMass(body, p, up) / h);
+        var closing = -Vector3.Dot(ContactVelocity(ref body, s, p), up);
+        var damper = MathF.Min(w.Damper, body.EffectiveMass(p, up) / h);
         var load = MathF.Max(0f, (w.Spring * (compression - (w.TargetPosition * travel))) + (damper * closing));
         if (load > 0f)
         {
-            body.ApplyImpulse(up * (load * h), p, wakeup: false);
+            body.ApplyImpulse(up * (load * h), p);
         }
 
         var n = ground.Normal;
@@ -110,8 +114,8 @@ internal static class WheelSolver
 
         s.ContactForward = Vector3.Normalize(forward);
         s.ContactSide = Vector3.Normalize(Vector3.Cross(n, s.ContactForward));
-        s.MassForward = EffectiveMass(body, p, s.ContactForward);
-        s.MassSide = EffectiveMass(body, p, s.ContactSide);
+        s.MassForward = body.EffectiveMass(p, s.ContactForward);
+        s.MassSide = body.EffectiveMass(p, s.ContactSide);
         var friction = MathF.Max(w.Friction, ground.Friction);
         s.GripForward = load * friction * w.ForwardFriction.Stiffness * h;
         s.GripSide = load * friction * w.SidewaysFriction.Stiffness * h;
@@ -128,10 +132,10 @@ internal static class WheelSolver
     /// forward motion up to its torque, the side slide is taken out, each within its grip. Gravity
     /// acts after this in the substep, so it is taken out here too: a held cart does not creep.
     /// </summary>
-    private static void Grip(JBody body, WheelState s, Vector3 gravityStep)
+    private static void Grip(ref Motion body, WheelState s, Vector3 gravityStep)
     {
         var p = s.Hit.Point;
-        var v = ContactVelocity(body, s, p) + gravityStep;
+        var v = ContactVelocity(ref body, s, p) + gravityStep;
         var vf = Vector3.Dot(v, s.ContactForward);
         var vs = Vector3.Dot(v, s.ContactSide);
 
@@ -149,11 +153,11 @@ internal static class WheelSolver
         var size = impulse.LengthSquared();
         if (size > 0f && float.IsFinite(size))
         {
-            body.ApplyImpulse(impulse, p, wakeup: false);
+            body.ApplyImpulse(impulse, p);
         }
     }
 
-    private static void Finish(JBody body, WheelCollider w, WheelState s, float h)
+    private static void Finish(ref Motion body, WheelCollider w, WheelState s, float h)
     {
         if (!s.Grounded)
         {
@@ -162,7 +166,7 @@ internal static class WheelSolver
         }
 
         // On the ground the wheel rolls with its contact.
-        var rolling = Vector3.Dot(PointVelocity(body, s.Hit.Point), s.ContactForward);
+        var rolling = Vector3.Dot(body.PointVelocity(s.Hit.Point), s.ContactForward);
         s.AngularSpeed = float.IsFinite(rolling) ? rolling / w.Radius : 0f;
         s.SpinAngle = WrapAngle(s.SpinAngle + (s.AngularSpeed * h));
         var hit = s.Hit;
@@ -209,23 +213,79 @@ internal static class WheelSolver
         return float.IsFinite(radians) ? radians - (Turn * MathF.Floor(radians / Turn)) : 0f;
     }
 
-    private static Vector3 ContactVelocity(JBody body, WheelState s, Vector3 p) =>
-        PointVelocity(body, p) - (s.GroundBody is { } ground ? PointVelocity(ground, p) : Vector3.Zero);
+    private static Vector3 ContactVelocity(ref Motion body, WheelState s, Vector3 p) =>
+        body.PointVelocity(p) - (s.GroundBody is { } ground ? PointVelocity(ground, p) : Vector3.Zero);
 
     private static Vector3 PointVelocity(JBody body, Vector3 point) =>
         (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, point - (Vector3)body.Position);
 
-    /// <summary>Mass the body shows to an impulse along <paramref name="direction"/> at <paramref name="point"/>.</summary>
-    private static float EffectiveMass(JBody body, Vector3 point, Vector3 direction)
+    /// <summary>A body's pose, mass and velocities for one substep of its wheels; impulses change the copy only.</summary>
+    private struct Motion
     {
-        if (body.MotionType != MotionType.Dynamic)
+        public readonly Vector3 Position;
+        public readonly Quaternion Orientation;
+        public Vector3 Velocity;
+        public Vector3 AngularVelocity;
+        private readonly JVector _inverseMass;
+        private readonly JSymmetricMatrix _inverseInertia;
+        private readonly bool _dynamic;
+        private readonly Vector3 _startVelocity;
+        private readonly Vector3 _startAngularVelocity;
+
+        public Motion(JBody body)
         {
-            return 0f;
+            ref var data = ref body.Data;
+            Position = data.Position;
+            Orientation = data.Orientation;
+            Velocity = data.Velocity;
+            AngularVelocity = data.AngularVelocity;
+            _startVelocity = Velocity;
+            _startAngularVelocity = AngularVelocity;
+            _inverseMass = data.InverseMassVector;
+            _inverseInertia = data.InverseInertiaWorld;
+            _dynamic = body.MotionType == MotionType.Dynamic;
         }
 
-        var rn = Vector3.Cross(point - (Vector3)body.Position, direction);
-        var turned = (Vector3)JVector.Transform(rn, body.Data.InverseInertiaWorld);
-        var inverse = (1f / body.Mass) + Vector3.Dot(rn, turned);
-        return inverse > 1e-9f ? 1f / inverse : 0f;
+        public readonly Vector3 PointVelocity(Vector3 point) =>
+            Velocity + Vector3.Cross(AngularVelocity, point - Position);
+
+        public void ApplyImpulse(Vector3 impulse, Vector3 point)
+        {
+            if (!_dynamic)
+            {
+                return;
+            }
+
+            Velocity += impulse * (Vector3)_inverseMass;
+            AngularVelocity += (Vector3)JVector.Transform(Vector3.Cross(point - Position, impulse), _inverseInertia);
+        }
+
+        /// <summary>Mass the body shows to an impulse along <paramref name="direction"/> at <paramref name="point"/>.</summary>
+        public readonly float EffectiveMass(Vector3 point, Vector3 direction)
+        {
+            if (!_dynamic)
+            {
+                return 0f;
+            }
+
+            var rn = Vector3.Cross(point - Position, direction);
+            var turned = (Vector3)JVector.Transform(rn, _inverseInertia);
+            var inverse = Vector3.Dot(direction * direction, (Vector3)_inverseMass) + Vector3.Dot(rn, turned);
+            return inverse > 1e-9f ? 1f / inverse : 0f;
+        }
+
+        /// <summary>The summed change goes into the body in one write of each velocity that changed.</summary>
+        public readonly void WriteBack(JBody body)
+        {
+            if (Velocity != _startVelocity)
+            {
+                body.Velocity = Velocity;
+            }
+
+            if (AngularVelocity != _startAngularVelocity)
+            {
+                body.AngularVelocity = AngularVelocity;
+            }
+        }
     }
 }

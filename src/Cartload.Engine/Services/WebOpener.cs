@@ -62,24 +62,7 @@ public static class WebOpener
     }
 
     /// <summary>The address as it may appear in a log line: control characters shown as '?', at most 200 characters.</summary>
-    private static string Printable(string? address)
-    {
-        if (address is null)
-        {
-            return "(none)";
-        }
-
-        var chars = address.Length > 200 ? address[..200].ToCharArray() : address.ToCharArray();
-        for (var i = 0; i < chars.Length; i++)
-        {
-            if (char.IsControl(chars[i]))
-            {
-                chars[i] = '?';
-            }
-        }
-
-        return new string(chars);
-    }
+    private static string Printable(string? address) => Echo.Cut(address, 200);
 
     // A test may swap the handler; every host reset brings the desktop opener back.
 #pragma warning disable CA2255

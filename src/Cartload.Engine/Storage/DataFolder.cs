@@ -1,3 +1,5 @@
+using Cartload.Engine.Core;
+
 namespace Cartload.Engine.Storage;
 
 /// <summary>
@@ -36,7 +38,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new StorageException($"Cannot use {folder} as the data folder for saves: {e.Message}", e);
+            throw new StorageException($"Cannot use {Echo.Cut(folder, 300)} as the data folder for saves: {Echo.CutIn(e.Message, folder)}", e);
         }
 
         return folder;

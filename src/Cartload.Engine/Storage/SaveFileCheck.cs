@@ -7,6 +7,8 @@ namespace Cartload.Engine.Storage;
 /// <summary>
 /// Decides at open whether an existing save file is readable, and moves an unreadable one aside
 /// (with its -wal, -shm and -journal) so the player's bytes are kept and a fresh save can start.
+/// When only the sidecars make it unreadable (a stale -wal restored with a backup, another save's),
+/// just they are moved aside and the file goes on.
 /// </summary>
 internal static class SaveFileCheck
 {
@@ -15,8 +17,30 @@ internal static class SaveFileCheck
 
     private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
 
+    /// <summary>
+    /// Moves aside what makes an existing save file unusable, if anything: the sidecars alone when the
+    /// file reads well without them, else the file with its sidecars.
+    /// </summary>
+    public static void SetAsideDamage(string path)
+    {
+        if (FindDamage(path) is not { } damage)
+        {
+            return;
+        }
+
+        if (Sidecars.Any(s => File.Exists(path + s)) && FindDamage(path, withSidecars: false) is null)
+        {
+            MoveSidecarsAside(path, damage);
+        }
+        else
+        {
+            MoveAside(path, damage);
+        }
+    }
+
     /// <summary>Why the save file cannot be used, or null when it is fine (or newer than this build).</summary>
-    public static string? FindDamage(string path)
+    /// <param name="withSidecars">Whether its -wal, -shm and -journal take part, as they do when SQLite opens it.</param>
+    public static string? FindDamage(string path, bool withSidecars = true)
     {
         if (new FileInfo(path).Length == 0)
         {
@@ -34,7 +58,7 @@ internal static class SaveFileCheck
             File.Copy(path, copy);
             foreach (var suffix in Sidecars)
             {
-                if (File.Exists(path + suffix))
+                if (withSidecars && File.Exists(path + suffix))
                 {
                     File.Copy(path + suffix, copy + suffix);
                 }
@@ -51,14 +75,39 @@ internal static class SaveFileCheck
     /// <summary>Moves the file and its sidecars to a dated name that is not taken yet; returns the new path.</summary>
     public static string MoveAside(string path, string damage)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var n = 2; IsTaken(target); n++)
-        {
-            target = $"{path}.corrupt-{stamp}-{n}";
-        }
+        var target = FreeName(path, "corrupt");
 
         // Sidecars first: a -wal left next to a fresh file would be replayed into it.
+        MoveSidecars(path, target);
+        File.Move(path, target);
+        Log.Warning($"Save file {path} {damage}; moved it to {target} and started a fresh save.");
+        return target;
+    }
+
+    /// <summary>Moves only the sidecars to a dated name (the file stays and is used); returns the new base path.</summary>
+    public static string MoveSidecarsAside(string path, string damage)
+    {
+        var target = FreeName(path, "stale");
+        MoveSidecars(path, target);
+        var moved = string.Join(", ", Sidecars.Where(s => File.Exists(target + s)).Select(s => target + s));
+        Log.Warning($"Save file {path} {damage} with the -wal beside it, but reads well alone; moved {moved} aside and kept the save.");
+        return target;
+    }
+
+    private static string FreeName(string path, string why)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.{why}-{stamp}";
+        for (var n = 2; IsTaken(target); n++)
+        {
+            target = $"{path}.{why}-{stamp}-{n}";
+        }
+
+        return target;
+    }
+
+    private static void MoveSidecars(string path, string target)
+    {
         foreach (var suffix in Sidecars)
         {
             if (File.Exists(path + suffix))
@@ -66,10 +115,6 @@ internal static class SaveFileCheck
                 File.Move(path + suffix, target + suffix);
             }
         }
-
-        File.Move(path, target);
-        Log.Warning($"Save file {path} {damage}; moved it to {target} and started a fresh save.");
-        return target;
     }
 
     private static string? Inspect(string copy)

@@ -40,9 +40,9 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         FilePath = Path.GetFullPath(path);
         try
         {
-            if (File.Exists(FilePath) && SaveFileCheck.FindDamage(FilePath) is { } damage)
+            if (File.Exists(FilePath))
             {
-                SaveFileCheck.MoveAside(FilePath, damage);
+                SaveFileCheck.SetAsideDamage(FilePath);
             }
 
             _connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -116,14 +116,14 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
         catch (SqliteException e)
         {
-            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e);
+            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e) { Reason = WriteFailure(e) };
         }
 
         _dirty.Clear();
         _deleteAllPending = false;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         if (IsDisposed)
         {
@@ -131,10 +131,23 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
 
         IsDisposed = true;
-        _connection.Dispose();
+        if (disposing)
+        {
+            _connection.Dispose();
+        }
     }
 
     protected override void OnWrite(string key) => _dirty.Add(key);
+
+    // SQLite's primary result codes: 8 read-only, 13 full, 10 an I/O error, 14 cannot open.
+    private static string WriteFailure(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    {
+        8 => "the save file is read-only",
+        13 => "the disk is full",
+        10 => "the disk refused the write",
+        14 => "the save file cannot be opened",
+        _ => e.Message,
+    };
 
     private void Configure()
     {

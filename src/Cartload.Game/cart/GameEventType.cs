@@ -28,5 +28,5 @@ public static class GameEventType
     public const string DEFEAT = "DEFEAT";
 
     // Not an event: the same string keys the stored road style.
-    public const string KEY_ASSET = "KEY_ASSET";
+    public const string KEY_ASSET = RoadStyleSetting.KEY_ASSET;
 }

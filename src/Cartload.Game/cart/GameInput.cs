@@ -7,13 +7,14 @@ namespace CartGame;
 /// <summary>
 /// The throttle lever: a vertical drag turns it between rest (90 degrees, throttle 0) and fully
 /// pushed (0 degrees, throttle 1); after release it coasts on its last speed, which dies away.
-/// On the desktop, W or the up arrow held pushes it as an upward drag would and releasing brings
-/// it back to rest; the gamepad's right trigger sets it directly.
+/// On the desktop the throttle keys ramp it up or down and leave it where it stands when let go,
+/// the step keys jump it to fixed positions, and the gamepad's right trigger sets it directly; a
+/// pointer drag in progress wins over all of them.
 /// </summary>
 public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    /// <summary>How fast a held key drags the lever, in pointer units per second (a full push in about half a second at the usual speed).</summary>
-    public const float KEY_DRAG_PER_SECOND = 900f;
+    /// <summary>Seconds a held throttle key takes to move the lever from rest to fully pushed.</summary>
+    public const float KEY_FULL_TRAVEL_SECONDS = 0.6f;
 
     /// <summary>Raised at the start of every drag, on any lever.</summary>
     public static event Action? OnStartGameInput;
@@ -41,7 +42,6 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     [NonSerialized] private bool _pointerDrag;
     [NonSerialized] private bool _keyDrag;
     [NonSerialized] private float _lastTrigger;
-    [NonSerialized] private PointerEventData? _keyEvent;
 
     /// <summary>The lever's travel from rest, degrees: 0 at rest, 90 fully pushed.</summary>
     public float DeltaY => _max - _deltaY;
@@ -57,6 +57,7 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public void OnBeginDrag(PointerEventData eventData)
     {
         _pointerDrag = true;
+        _keyDrag = false;
         BeginDrag();
     }
 
@@ -115,33 +116,71 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     }
 
     /// <summary>
-    /// W or Up held drags the lever up; once released it is dragged back down to rest, so a
-    /// keyboard player gets the throttle back like a spring lever, then the drag ends there.
+    /// The throttle keys: a step key jumps the lever; up or down held ramps it, each hold counting as
+    /// a drag; let go, it stands where it is, as a drag released without speed does. While game time
+    /// stands still (paused) the keys do nothing.
     /// </summary>
     private void ReadKeys()
     {
-        var held = Input.GetKey(Key.W) || Input.GetKey(Key.Up);
-        if (held && !_keyDrag)
+        if (Time.TimeScale <= 0f)
+        {
+            return;
+        }
+
+        for (var a = InputAction.ThrottleRest; a <= InputAction.Throttle100; a++)
+        {
+            if (Input.GetActionDown(a))
+            {
+                EndKeyDrag();
+                OnStartGameInput?.Invoke();
+                MoveTo(_max - (ControlMap.StepThrottle(a) * _max));
+                return;
+            }
+        }
+
+        var direction = (Input.GetAction(InputAction.ThrottleUp) ? 1f : 0f) - (Input.GetAction(InputAction.ThrottleDown) ? 1f : 0f);
+        var held = Input.GetAction(InputAction.ThrottleUp) || Input.GetAction(InputAction.ThrottleDown);
+        if (!held)
+        {
+            EndKeyDrag();
+            return;
+        }
+
+        if (!_keyDrag)
         {
             _keyDrag = true;
             BeginDrag();
         }
 
-        if (!_keyDrag)
+        _rotationVelocity = 0f;
+        if (direction != 0f)
         {
-            return;
+            MoveTo(_deltaY - (direction * _max * Time.FrameDeltaTime / KEY_FULL_TRAVEL_SECONDS));
         }
+    }
 
-        var movement = KEY_DRAG_PER_SECOND * Time.UnscaledDeltaTime;
-        _keyEvent ??= new PointerEventData();
-        _keyEvent.Delta = new Vector2(0f, held ? movement : -movement);
-        OnDrag(_keyEvent);
-        if (!held && _deltaY >= _max)
+    private void EndKeyDrag()
+    {
+        if (_keyDrag)
         {
             _keyDrag = false;
             _dragged = false;
             _rotationVelocity = 0f;
         }
+    }
+
+    private void MoveTo(float deltaY)
+    {
+        _rotationVelocity = 0f;
+        var clamped = Math.Clamp(deltaY, _min, _max);
+        if (clamped == _deltaY)
+        {
+            return;
+        }
+
+        _deltaY = clamped;
+        ApplyRotation();
+        OnDeltaInputChanged?.Invoke((_max - _deltaY) / _max);
     }
 
     /// <summary>The right trigger sets the throttle to how far it is pressed; a fresh press counts as a drag's start.</summary>

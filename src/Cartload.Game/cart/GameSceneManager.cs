@@ -16,7 +16,7 @@ namespace CartGame;
 /// </summary>
 public sealed class GameSceneManager : Behaviour
 {
-    public const string KEY_ASSET = "KEY_ASSET";
+    public const string KEY_ASSET = RoadStyleSetting.KEY_ASSET;
     public const string NAME_CART_SCENE = "CartScene";
     public const float DELAY_WIN_OR_DEFEAT = 2.5f;
 
@@ -128,17 +128,7 @@ public sealed class GameSceneManager : Behaviour
     /// <summary>Picks the catalogue of the stored road style; a style with no catalogue falls back to the first.</summary>
     private void InitLevelAsset()
     {
-        var store = PlayerStore.Current;
-        var style = 0;
-        if (store.HasKey(KEY_ASSET))
-        {
-            style = store.GetInt(KEY_ASSET);
-        }
-        else
-        {
-            store.SetInt(KEY_ASSET, 0);
-            store.Flush();
-        }
+        var style = RoadStyleSetting.ReadOrCreate(PlayerStore.Current);
 
         if (style >= 0 && style < levelsAssets.Count)
         {
@@ -364,10 +354,7 @@ public sealed class GameSceneManager : Behaviour
     /// <summary>Switches the road style between 0 and 1 and builds the level again from the other catalogue.</summary>
     private void OnChangeLevelAsset(object? data)
     {
-        var store = PlayerStore.Current;
-        var current = store.HasKey(KEY_ASSET) ? store.GetInt(KEY_ASSET) : 0;
-        store.SetInt(KEY_ASSET, current == 0 ? 1 : 0);
-        store.Flush();
+        RoadStyleSetting.Toggle(PlayerStore.Current);
         SceneManager.LoadScene(NAME_CART_SCENE);
     }
 

@@ -23,7 +23,10 @@ public class SetGameLoseData : Behaviour
 
         if (_paid.TryPay())
         {
-            Saves.SoftCurrency.Add(_money);
+            using (EconomyLedger.Because(LedgerReason.LevelReward))
+            {
+                Saves.SoftCurrency.Add(_money);
+            }
         }
     }
 }

@@ -34,7 +34,10 @@ public class WinPanelCoins : Behaviour
         // Banked at once, whatever the player presses later; but only once per level played.
         if (_paid.TryPay())
         {
-            Saves.SoftCurrency.Add(c);
+            using (EconomyLedger.Because(LedgerReason.LevelReward))
+            {
+                Saves.SoftCurrency.Add(c);
+            }
         }
 
         if (_addRewardedCoinsButton)

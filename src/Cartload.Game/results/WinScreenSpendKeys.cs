@@ -5,5 +5,11 @@ namespace Varnholt;
 
 public class WinScreenSpendKeys : Behaviour
 {
-    public void OnClick() => Saves.ChestKeys.Value = 0;
+    public void OnClick()
+    {
+        using (EconomyLedger.Because(LedgerReason.Chest))
+        {
+            Saves.ChestKeys.Value = 0;
+        }
+    }
 }

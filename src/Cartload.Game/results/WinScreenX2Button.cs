@@ -53,7 +53,10 @@ public class WinScreenX2Button : Behaviour
         }
 
         SetActive(_x2button, true);
-        Saves.SoftCurrency.Add(_stars);
+        using (EconomyLedger.Because(LedgerReason.LevelReward))
+        {
+            Saves.SoftCurrency.Add(_stars);
+        }
     }
 
     public void OnClick() => ReceiveX2();
@@ -66,7 +69,11 @@ public class WinScreenX2Button : Behaviour
         }
 
         _multiplied = true;
-        Saves.SoftCurrency.Add((MULTIPLIER - 1) * _stars);
+        using (EconomyLedger.Because(LedgerReason.Bonus))
+        {
+            Saves.SoftCurrency.Add((MULTIPLIER - 1) * _stars);
+        }
+
         SetActive(_x2button, false);
         ShowStars(MULTIPLIER * _stars);
         SetActive(_currencyFx, true);

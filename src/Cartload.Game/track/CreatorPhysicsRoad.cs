@@ -12,8 +12,6 @@ namespace CartGame;
 /// </summary>
 public sealed class CreatorPhysicsRoad : Behaviour
 {
-    private const string KEY_ASSET = "KEY_ASSET";
-
     public GameObject? title;
     public GameObject? _spline;
     public GameObject? _splineV2;
@@ -65,10 +63,8 @@ public sealed class CreatorPhysicsRoad : Behaviour
             return;
         }
 
-        if (PlayerStore.Current.HasKey(KEY_ASSET))
-        {
-            keyAsset = PlayerStore.Current.GetInt(KEY_ASSET);
-        }
+        // Without a stored style the authored value stands.
+        keyAsset = RoadStyleSetting.Read(PlayerStore.Current, absent: keyAsset);
 
         var decoration = keyAsset != 0 ? _splineV2 : _spline;
         if (decoration)
@@ -234,7 +230,7 @@ public sealed class CreatorPhysicsRoad : Behaviour
         Destroy(replaced);
         _titles[index] = null;
 
-        keyAsset = PlayerStore.Current.HasKey(KEY_ASSET) ? PlayerStore.Current.GetInt(KEY_ASSET) : 0;
+        keyAsset = RoadStyleSetting.Read(PlayerStore.Current);
         var hasDecoration = _spline || _splineV2;
         var finish = hasDecoration && keyAsset != 0 ? titleFinishV2 : titleFinish;
         _titles.Add(Place(finish, position, Quaternion.Identity));

@@ -1,3 +1,5 @@
+using Modules.Saves;
+
 namespace CartGame;
 
 /// <summary>A chest on the road: shown on about half of the runs until collected; collecting one owes the player a surprise box.</summary>
@@ -11,5 +13,11 @@ public sealed class GetChest : RoadPickup
     protected override float HiddenPercent => percentProbabilityCreated;
 
     // A second chest before the box is opened still owes one box.
-    protected override void Reward() => Modules.Saves.Saves.BoxCollected.Value = 1;
+    protected override void Reward()
+    {
+        using (EconomyLedger.Because(LedgerReason.RoadPickup))
+        {
+            Modules.Saves.Saves.BoxCollected.Value = 1;
+        }
+    }
 }

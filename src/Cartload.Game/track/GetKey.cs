@@ -1,3 +1,5 @@
+using Modules.Saves;
+
 namespace CartGame;
 
 /// <summary>A key on the road: shown on about half of the runs until collected; each one counts towards the chest room.</summary>
@@ -10,5 +12,11 @@ public sealed class GetKey : RoadPickup
 
     protected override float HiddenPercent => percentProbabilityCreated;
 
-    protected override void Reward() => Modules.Saves.Saves.ChestKeys.Value = Modules.Saves.Saves.ChestKeys.Value + 1;
+    protected override void Reward()
+    {
+        using (EconomyLedger.Because(LedgerReason.RoadPickup))
+        {
+            Modules.Saves.Saves.ChestKeys.Value = Modules.Saves.Saves.ChestKeys.Value + 1;
+        }
+    }
 }

@@ -23,12 +23,12 @@ public static class AutoplayCommand
         var levels = new Option<string>("--levels") { Description = "Levels to play, from 1: a number or a range such as 1-24.", DefaultValueFactory = _ => "1-12" };
         var style = new Option<int>("--style") { Description = "Road style: 0 or 1.", DefaultValueFactory = _ => 0 };
         style.AcceptOnlyFromAmong("0", "1");
-        var policy = new Option<string>("--policy") { Description = "full, careful, idle, or all three.", DefaultValueFactory = _ => "careful" };
-        policy.AcceptOnlyFromAmong("full", "careful", "idle", "all");
-        var runs = new Option<int>("--runs") { Description = "Runs per level and policy.", DefaultValueFactory = _ => 5 };
+        var policy = new Option<string>("--policy") { Description = "full, careful, idle, keys (the throttle keys only), or all four.", DefaultValueFactory = _ => "careful" };
+        policy.AcceptOnlyFromAmong("full", "careful", "idle", "keys", "all");
+        var runs = new Option<int>("--runs") { Description = "Runs per level and policy.", DefaultValueFactory = _ => 5 }.AtLeast(1);
         var seed = new Option<int?>("--seed") { Description = "Seed of the random draws (roads, pickups, cargo); each run is seeded from it and its level, run and policy." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: a fresh temporary folder)." };
-        var timeout = new Option<float>("--timeout") { Description = "Simulated seconds a run may take before it is stopped.", DefaultValueFactory = _ => 240f };
+        var timeout = new Option<float>("--timeout") { Description = "Simulated seconds a run may take before it is stopped.", DefaultValueFactory = _ => 240f }.AboveZero();
         var sample = new Option<bool>("--sample") { Description = "Play the built-in sample level instead of the shipped levels (checks the tool itself)." };
         var quiet = new Option<bool>("--quiet") { Description = "Only the balance report, not every run." };
 
@@ -56,11 +56,11 @@ public static class AutoplayCommand
         ArgumentNullException.ThrowIfNull(options);
         if (!TryParseLevels(options.Levels, out var first, out var last))
         {
-            Console.Error.WriteLine($"--levels: \"{options.Levels}\" is not a level number or a range such as 1-24.");
+            Console.Error.WriteLine($"--levels: \"{Echo.Cut(options.Levels)}\" is not a level number or a range such as 1-24.");
             return Program.UsageError;
         }
 
-        if (options.Runs < 1 || options.TimeoutSeconds <= 0f)
+        if (options.Runs < 1 || !(float.IsFinite(options.TimeoutSeconds) && options.TimeoutSeconds > 0f))
         {
             Console.Error.WriteLine("--runs must be 1 or more and --timeout above 0.");
             return Program.UsageError;
@@ -70,7 +70,8 @@ public static class AutoplayCommand
         {
             "full" => [ThrottlePolicy.Full],
             "idle" => [ThrottlePolicy.Idle],
-            "all" => [ThrottlePolicy.Full, ThrottlePolicy.Careful, ThrottlePolicy.Idle],
+            "keys" => [ThrottlePolicy.Keys],
+            "all" => [ThrottlePolicy.Full, ThrottlePolicy.Careful, ThrottlePolicy.Idle, ThrottlePolicy.Keys],
             _ => [ThrottlePolicy.Careful],
         };
 

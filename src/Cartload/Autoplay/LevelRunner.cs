@@ -18,10 +18,16 @@ public sealed class LevelRunner
     /// <summary>A run whose cart has not moved this far within <see cref="StallSeconds"/> is given up.</summary>
     public const float STALL_DISTANCE = 1f;
 
+    // The keys player's patience with a cart that stands still on an open lever.
+    private const float STUCK_SPEED = 0.3f;
+    private const float STUCK_SECONDS = 1f;
+
     private readonly HeadlessHost _host;
     private readonly string _sceneName;
     private readonly RoadReader _road = new();
     private readonly LeverDriver _driver = new();
+    private readonly KeyDriver _keys = new();
+    private float _movingAt;
     private RunProbe? _probe;
     private int _chests;
 
@@ -82,7 +88,7 @@ public sealed class LevelRunner
         EnsureHub();
         var probe = _probe!;
         var store = PlayerStore.Current;
-        store.SetInt(GameSceneManager.KEY_ASSET, style);
+        RoadStyleSetting.Write(store, style);
         Saves.LevelComplete.Value = level - 1;
         Saves.RewardFinish.Value = 0;
         Saves.ChestKeys.Value = 0;
@@ -91,6 +97,8 @@ public sealed class LevelRunner
         _chests = 0;
         probe.Clear();
         _driver.Release();
+        _keys.Release();
+        _movingAt = -1f;
 
         SceneManager.LoadScene(_sceneName);
         _host.StepFrame();
@@ -129,16 +137,24 @@ public sealed class LevelRunner
                     return Failed(level, policy, run, start, "no lever shown after the start");
                 }
 
-                if (policy == ThrottlePolicy.Careful && (Time.FrameCount % 3) == 0)
+                if (policy is ThrottlePolicy.Careful or ThrottlePolicy.Keys && (Time.FrameCount % 3) == 0)
                 {
                     airborne = CargoAirborne(cart);
                 }
 
-                _driver.Drive(lever, policy == ThrottlePolicy.Full ? 1f : CarefulThrottle(cart, body, airborne));
+                if (policy == ThrottlePolicy.Keys)
+                {
+                    _keys.Drive(Time.Elapsed, lever.Throttle, KeysThrottle(cart, body, airborne));
+                }
+                else
+                {
+                    _driver.Drive(lever, policy == ThrottlePolicy.Full ? 1f : CarefulThrottle(cart, body, airborne, 0f));
+                }
             }
             else if (probe.Finished)
             {
                 _driver.Release();
+                _keys.Release();
             }
 
             _host.StepFrame();
@@ -168,6 +184,7 @@ public sealed class LevelRunner
         }
 
         _driver.Release();
+        _keys.Release();
         var outcome = probe.Outcome switch
         {
             GameEventType.WIN => RunOutcome.Win,
@@ -184,14 +201,27 @@ public sealed class LevelRunner
         return result;
     }
 
-    private float CarefulThrottle(CartGame.Cart cart, Rigidbody? body, bool airborne)
+    /// <param name="slower">Seconds the hand takes beyond a finger's drag: that much more road is looked at.</param>
+    private float CarefulThrottle(CartGame.Cart cart, Rigidbody? body, bool airborne, float slower)
     {
         var x = cart.Transform.Position.X;
         var speed = body ? MathF.Max(0f, body!.Velocity.X) : 0f;
 
         // Look further ahead the faster the cart goes: about a second and a half of road.
-        var ahead = 3f + (speed * 1.5f);
+        var ahead = 3f + (speed * (1.5f + slower));
         return airborne || _road.AnyBetween(x - 1.5f, x + ahead) ? CarefulEase : CarefulCruise;
+    }
+
+    /// <summary>The careful choice, looking further ahead; a cart that stands stuck with the lever open gets full throttle until it moves, as a player would give it.</summary>
+    private float KeysThrottle(CartGame.Cart cart, Rigidbody? body, bool airborne)
+    {
+        var moving = body && MathF.Abs(body!.Velocity.X) > STUCK_SPEED;
+        if (moving || _movingAt < 0f)
+        {
+            _movingAt = Time.Elapsed;
+        }
+
+        return Time.Elapsed - _movingAt > STUCK_SECONDS ? 1f : CarefulThrottle(cart, body, airborne, KeyDriver.LOOK_AHEAD_SECONDS);
     }
 
     private static bool CargoAirborne(CartGame.Cart cart)

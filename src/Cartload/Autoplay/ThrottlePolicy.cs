@@ -11,4 +11,7 @@ public enum ThrottlePolicy
 
     /// <summary>Never touches the lever.</summary>
     Idle,
+
+    /// <summary>Drives as carefully, through the throttle keys only and a player's reaction time.</summary>
+    Keys,
 }

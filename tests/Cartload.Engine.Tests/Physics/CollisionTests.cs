@@ -137,6 +137,45 @@ public sealed class CollisionTests : IDisposable
         Assert.True(cube.Position.X < 5f - (thickness / 2f), $"the cube got to x = {cube.Position.X}");
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(4f, true)]
+    [InlineData(30f, true)]
+    public void A_continuous_body_flying_free_is_swept_only_above_the_sweep_speed(float speed, bool swept)
+    {
+        World.Ground(top: -20f);
+        var cube = World.Box("cube", Vector3.Zero, size: 0.3f);
+        cube.UseGravity = false;
+        cube.ContinuousCollision = true;
+        cube.Velocity = new Vector3(speed, 0f, 0f);
+
+        _host.StepFrames(3);
+        Assert.Equal(swept, cube.Body!.EnableCcd);
+
+        // Slowed below three quarters of that speed, it is no longer swept.
+        cube.Velocity = new Vector3(PhysicsWorld.SweepSpeed * 0.7f, 0f, 0f);
+        _host.StepFrames(3);
+        Assert.False(cube.Body!.EnableCcd);
+    }
+
+    [Fact]
+    public void Cargo_resting_on_a_fast_cart_is_not_swept()
+    {
+        var cart = World.Box("cart", Vector3.Zero, mass: 300f);
+        cart.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 0.5f, 4f);
+        cart.UseGravity = false;
+        cart.ContinuousCollision = true;
+        var piece = World.Box("piece", new Vector3(0f, 0.4f, 0f), size: 0.3f);
+        piece.ContinuousCollision = true;
+        cart.Velocity = new Vector3(12f, 0f, 0f);
+        piece.Velocity = new Vector3(12f, 0f, 0f);
+
+        _host.StepFrames(10);
+
+        Assert.InRange(piece.Position.Y - cart.Position.Y, 0.3f, 0.45f);
+        Assert.False(piece.Body!.EnableCcd, "a piece riding with its carrier was swept");
+    }
+
     public enum Removal
     {
         DestroyObject,

@@ -133,6 +133,23 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_frozen_across_the_road_and_in_heading_keeps_to_its_plane_when_pushed_sideways()
+    {
+        World.Ground();
+        var box = World.Box("box", new Vector3(0f, 0.5f, 0f));
+        box.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY;
+
+        box.AddForce(new Vector3(3f, 0f, 3f), ForceMode.VelocityChange);
+        box.AddTorque(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        _stepper.StepFrames(10);
+
+        Assert.True(box.Position.X > 0.2f, $"the free axis did not move: {box.Position}");
+        Assert.Equal(0f, box.Position.Z, 1e-4f);
+        Assert.Equal(0f, box.AngularVelocity.Y, 1e-4f);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(box.Rotation, Quaternion.Identity)), 1e-4f);
+    }
+
+    [Fact]
     public void A_host_reset_drops_the_world_and_its_settings()
     {
         World.Box("box", Vector3.Zero);

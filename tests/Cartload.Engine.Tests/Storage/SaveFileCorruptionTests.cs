@@ -69,6 +69,129 @@ public sealed class SaveFileCorruptionTests : IDisposable
         Assert.Single(log.WarningsMentioning(_folder.Path));
     }
 
+    /// <summary>
+    /// A -wal that does not belong to the file as it stands: the file's own from before a later
+    /// checkpoint (a backup restored without it, a copy taken mid-run), or another save's.
+    /// </summary>
+    [Theory]
+    [InlineData("stale")]
+    [InlineData("foreign")]
+    public void An_intact_file_beside_a_wal_that_does_not_belong_to_it_is_kept_and_the_wal_moved_aside(string kind)
+    {
+        var wal = kind == "stale" ? StaleWal() : ForeignWal();
+        File.WriteAllBytes(SavePath + "-wal", wal);
+        var main = File.ReadAllBytes(SavePath);
+
+        using var log = new LogCapture();
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            Assert.Equal(500, store.GetInt("coins"));
+            Assert.Equal(1999, store.GetInt("row1999"));
+            store.SetInt("coins", 510);
+            store.Flush();
+        }
+
+        var names = _folder.FileNames();
+        Assert.DoesNotContain(names, n => n.StartsWith(Corrupt, StringComparison.Ordinal));
+        var moved = Assert.Single(names, n => n.EndsWith("-wal", StringComparison.Ordinal) && n != "saves.db-wal");
+        Assert.StartsWith("saves.db.stale-", moved, StringComparison.Ordinal);
+        Assert.Equal(wal, File.ReadAllBytes(_folder.File(moved)));
+        Assert.Single(log.WarningsMentioning(_folder.File(moved)));
+        Assert.NotEqual(main, File.ReadAllBytes(SavePath));
+
+        using var reopened = new SqliteKeyValueStore(SavePath);
+        Assert.Equal(510, reopened.GetInt("coins"));
+    }
+
+    /// <summary>The save's own -wal from when it was small, taken before it grew and was checkpointed.</summary>
+    private byte[] StaleWal()
+    {
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            store.SetInt("coins", 500);
+            store.Flush();
+        }
+
+        byte[] wal;
+        using (var raw = Raw(SavePath))
+        {
+            Run(raw, "PRAGMA wal_autocheckpoint = 0; UPDATE entries SET int_value = 400 WHERE key = 'coins'");
+            wal = File.ReadAllBytes(SavePath + "-wal");
+            Run(raw, "UPDATE entries SET int_value = 500 WHERE key = 'coins'");
+            AddRows(raw, 2000);
+            Run(raw, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+
+        File.Delete(SavePath + "-wal");
+        return wal;
+    }
+
+    /// <summary>The -wal of a small save elsewhere, beside this larger one.</summary>
+    private byte[] ForeignWal()
+    {
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            store.SetInt("coins", 500);
+            store.Flush();
+        }
+
+        using (var raw = Raw(SavePath))
+        {
+            AddRows(raw, 2000);
+        }
+
+        var other = _folder.File("other.db");
+        using (var store = new SqliteKeyValueStore(other))
+        {
+            store.SetInt("coins", 7);
+            store.Flush();
+        }
+
+        byte[] wal;
+        using (var raw = Raw(other))
+        {
+            Run(raw, "PRAGMA wal_autocheckpoint = 0; UPDATE entries SET int_value = 8");
+            wal = File.ReadAllBytes(other + "-wal");
+        }
+
+        foreach (var name in _folder.FileNames().Where(n => n.StartsWith("other.db", StringComparison.Ordinal)))
+        {
+            File.Delete(_folder.File(name));
+        }
+
+        return wal;
+    }
+
+    private static SqliteConnection Raw(string path)
+    {
+        var raw = new SqliteConnection($"Data Source={path};Pooling=False");
+        raw.Open();
+        return raw;
+    }
+
+    private static void AddRows(SqliteConnection raw, int count)
+    {
+        using var transaction = raw.BeginTransaction();
+        for (var i = 0; i < count; i++)
+        {
+            using var insert = raw.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO entries (key, kind, int_value) VALUES ($key, 0, $value)";
+            insert.Parameters.AddWithValue("$key", "row" + i);
+            insert.Parameters.AddWithValue("$value", i);
+            insert.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private static void Run(SqliteConnection raw, string sql)
+    {
+        using var command = raw.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     [Fact]
     public void Two_damaged_files_in_a_row_get_separate_names()
     {

@@ -58,9 +58,71 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void The_same_seed_plays_the_same_run()
     {
+        var session = BumpySession();
+
+        var first = session.Play(1, 0, ThrottlePolicy.Careful, 1, seed: 9);
+        var other = session.Play(1, 0, ThrottlePolicy.Careful, 2, seed: 9);
+        var again = session.Play(1, 0, ThrottlePolicy.Careful, 1, seed: 9);
+
+        Assert.Equal(RunOutcome.Win, first.Outcome);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first.SimulatedSeconds, other.SimulatedSeconds);
+    }
+
+    /// <summary>Wanted throttle → the key the finger takes, how many 1/30 s frames after the decision, and where the lever ends.</summary>
+    [Theory]
+    [InlineData(0.6f, Key.Alpha3, 0.6f)]
+    [InlineData(1f, Key.Alpha5, 1f)]
+    [InlineData(0.5f, Key.W, 0.5f)]
+    [InlineData(0.75f, Key.W, 0.75f)]
+    public void The_keys_policy_reaches_the_throttle_through_the_keys_a_reaction_later(float target, Key first, float settled)
+    {
+        var frames = new HeadlessHost { FrameSeconds = 1f / 30f };
+        var lever = new GameObject("Lever").AddComponent<GameInput>(g => g.rotationSpeed = 0.25f);
+        var driver = new KeyDriver();
+        var pressedAt = -1;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            driver.Drive(Time.Elapsed, lever.Throttle, target);
+            if (pressedAt < 0 && driver.Held != Key.None)
+            {
+                pressedAt = frame;
+                Assert.Equal(first, driver.Held);
+                Assert.True(Input.Next.Key(first));
+            }
+
+            frames.StepFrame();
+        }
+
+        // 0.15 s is four and a half frames: the fifth frame after the decision is the first that acts.
+        Assert.Equal(5, pressedAt);
+        Assert.InRange(MathF.Abs(lever.Throttle - settled), 0f, 0.04f);
+        Assert.Equal(Key.None, driver.Held);
+
+        // Nothing but the keys moved it: no drag was ever begun on it.
+        Assert.False(lever.IsDragged);
+    }
+
+    [Fact]
+    public void The_keys_policy_plays_a_level_to_a_win_with_the_keys_alone()
+    {
+        var session = BumpySession();
+
+        var result = session.Play(1, 0, ThrottlePolicy.Keys, 1, seed: 9);
+
+        Assert.Equal(RunOutcome.Win, result.Outcome);
+        Assert.Equal(ThrottlePolicy.Keys, result.Policy);
+
+        // The finger is off the keys once the run is over.
+        Assert.False(Input.Next.Key(Key.W) || Input.Next.Key(Key.S));
+    }
+
+    /// <summary>A 24-tile sample road with a bump every 20 tiles, eight pieces, half to save.</summary>
+    private static AutoplaySession BumpySession()
+    {
         var catalogue = SampleLevel.Catalogue(SampleLevel.Level(24, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 20f),
             SampleLevel.Cart(), SampleLevel.Cargo(8), 0.5f);
-        var session = new AutoplaySession(
+        return new AutoplaySession(
             () => new MemoryKeyValueStore(),
             () =>
             [
@@ -70,13 +132,5 @@ public sealed class AutoplayTests : IDisposable
         {
             TimeoutSeconds = 60f,
         };
-
-        var first = session.Play(1, 0, ThrottlePolicy.Careful, 1, seed: 9);
-        var other = session.Play(1, 0, ThrottlePolicy.Careful, 2, seed: 9);
-        var again = session.Play(1, 0, ThrottlePolicy.Careful, 1, seed: 9);
-
-        Assert.Equal(RunOutcome.Win, first.Outcome);
-        Assert.Equal(first, again);
-        Assert.NotEqual(first.SimulatedSeconds, other.SimulatedSeconds);
     }
 }

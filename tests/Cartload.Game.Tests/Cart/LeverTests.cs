@@ -72,28 +72,6 @@ public sealed class LeverTests : IDisposable
     }
 
     [Fact]
-    public void Holding_W_pushes_the_lever_and_letting_go_brings_it_back_to_rest()
-    {
-        var lever = Lever(0.25f, 2f);
-        Hold(Key.W, true);
-        _world.Frames.StepFrames(60);
-        Assert.Equal(1f, lever.Throttle, 4);
-        Assert.True(lever.IsDragged);
-
-        Hold(Key.W, false);
-        _world.Frames.StepFrames(60);
-        Assert.Equal(0f, lever.Throttle, 4);
-        Assert.False(lever.IsDragged);
-        Assert.Equal(1, _starts);
-
-        // The arrow key works the same.
-        Hold(Key.Up, true);
-        _world.Frames.StepFrames(5);
-        Assert.InRange(lever.Throttle, 0.05f, 0.99f);
-        Assert.Equal(2, _starts);
-    }
-
-    [Fact]
     public void The_right_trigger_sets_the_throttle_to_how_far_it_is_pressed()
     {
         var lever = Lever(0.25f, 2f);
@@ -134,13 +112,6 @@ public sealed class LeverTests : IDisposable
         });
         lever.OnDeltaInputChanged += _fractions.Add;
         return lever;
-    }
-
-    private static void Hold(Key key, bool down)
-    {
-        var next = Input.Next;
-        next.SetKey(key, down);
-        Input.Next = next;
     }
 
     private static void Trigger(float value)

@@ -43,6 +43,14 @@ public sealed class LevelFileTests : IDisposable
         { "\"tile\":\"plain\"", "\"tile\":\"plain\",\"fixedGroups\":[{\"offset\":1,\"pieces\":[]}]", "road.fixedGroups[0].pieces", "must be a non-empty list of pieces" },
         { "\"tile\":\"plain\"", "\"tile\":\"plain\",\"finish\":{\"before\":0}", "road.finish.before", "must be from -10000 to -1 (found 0)" },
         { "\"road\":{\"tile\":\"plain\"}", "\"road\":[]", "road", "must be an object (found a list of 0)" },
+        { "\"cart\":\"buggy\"", "\"cart\":null", "cart", "must be a text (found null)" },
+        { "\"cart\":\"buggy\"", "\"cart\":\"" + new string('x', 5000) + "\"", "cart", "names no cart (\"" + new string('x', 40) + "... (5000 characters)\"); known: buggy, hauler" },
+        { "\"count\":5", "\"count\":\"5\"", "cargo.count", "must be a whole number (found the text \"5\")" },
+        { "\"count\":5", "\"count\":5,\"colour\":1", "cargo.colour", "is not a field the game knows; known here: template, count" },
+        { "\"cargo\":{\"template\":\"crates\",\"count\":5},", "", "cargo", "is missing" },
+        { "[[0,0],[30,0]]", "[[0,0],[30,\"x\"]]", "path.waypoints[1][1]", "must be a number (found the text \"x\")" },
+        { "\"tile\":\"plain\"", "\"tile\":\"plain\",\"fixedGroups\":[{\"pieces\":[[\"ramp\"]]}]", "road.fixedGroups[0].offset", "is missing" },
+        { "\"tile\":\"plain\"", "\"tile\":\"plain\",\"finish\":{\"tile\":\"plain\",\"tile\":\"ramp\"}", "road.finish.tile", "appears twice" },
         { Valid, "[1, 2]", null, "must hold one JSON object (found a list of 2)" },
         { Valid, "{\"name\": \"T\",", null, "is not valid JSON (line 1" },
     };
@@ -72,6 +80,16 @@ public sealed class LevelFileTests : IDisposable
         Assert.Null(level.Road.FixedGroups);
         Assert.Equal(new FinishDefinition(-1, TileNames.Finish, TileNames.Finish), level.Road.Finish);
         Assert.Equal(LevelFileReader.DefaultPercent, level.Road.PercentObstacle);
+    }
+
+    [Fact]
+    public void An_editor_schema_reference_is_allowed_and_ignored()
+    {
+        var json = Valid.Replace("{\"name\"", "{\"$schema\":\"../level.schema.json\",\"name\"", StringComparison.Ordinal);
+
+        var level = LevelFileReader.Read(json, Shown, "style0/level05", RoadStyle.Meadow, Words);
+
+        Assert.Equal("T", level.Name);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class StartupTests : IDisposable
         return cmd.ExecuteScalar();
     }
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
+    internal static (int Code, string Output, string Error) Run(params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "cartload.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -57,7 +57,10 @@ public class ChestCurrencyItem : Behaviour, IChestItem
     {
         _locked = false;
         _animator?.SetTrigger(OPEN_TRIGGER);
-        Saves.SoftCurrency.Value = Saves.SoftCurrency.Value + _cost;
+        using (EconomyLedger.Because(LedgerReason.Chest))
+        {
+            Saves.SoftCurrency.Value = Saves.SoftCurrency.Value + _cost;
+        }
     }
 
     /// <summary>The chest's press.</summary>

@@ -21,7 +21,11 @@ public class AddCurrencyButton : Behaviour
 
     public void Success()
     {
-        Saves.SoftCurrency.Add(_softCurrencyAmount);
+        using (EconomyLedger.Because(LedgerReason.Bonus))
+        {
+            Saves.SoftCurrency.Add(_softCurrencyAmount);
+        }
+
         StoreEvents.OnRewardedComplete?.Invoke();
     }
 

@@ -39,7 +39,11 @@ public class AddRewardedCoinsButton : Behaviour
 
     public void AddCoins()
     {
-        Saves.SoftCurrency.Add(RewardedCoins);
+        using (EconomyLedger.Because(LedgerReason.Bonus))
+        {
+            Saves.SoftCurrency.Add(RewardedCoins);
+        }
+
         SetActive(_noThanksText, false);
         SetActive(_continueText, true);
         SetActive(_continueButton, true);

@@ -38,7 +38,11 @@ public class BoxPanelCloseButton : ButtonClickHandler
 
         _starsFx?.SetActive(true);
         yield return new WaitForSeconds(PayAfter);
-        Saves.SoftCurrency.Add(pendingReward);
+        using (EconomyLedger.Because(LedgerReason.Box))
+        {
+            Saves.SoftCurrency.Add(pendingReward);
+        }
+
         pendingReward = 0;
         yield return new WaitForSeconds(CloseAfterPay);
         _starsFx?.SetActive(false);

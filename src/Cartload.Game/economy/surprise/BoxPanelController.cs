@@ -113,7 +113,11 @@ public class BoxPanelController : Behaviour
 
     protected override void OnEnable()
     {
-        Saves.BoxCollected.Value = 0;
+        using (EconomyLedger.Because(LedgerReason.Box))
+        {
+            Saves.BoxCollected.Value = 0;
+        }
+
         _openGiftButton?.GameObject.SetActive(true);
         if (_canvasGroup)
         {

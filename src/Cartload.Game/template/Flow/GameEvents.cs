@@ -134,7 +134,11 @@ public class GameEvents : Behaviour
             return false;
         }
 
-        Saves.ChestKeys.Value = 0;
+        using (EconomyLedger.Because(LedgerReason.Chest))
+        {
+            Saves.ChestKeys.Value = 0;
+        }
+
         OpenPanel(PanelId.ChestsScreen);
         return true;
     }

@@ -24,6 +24,9 @@ public class PrefsInt
 
     public string Key => _key;
 
+    /// <summary>Whether each change is also recorded in the <see cref="EconomyLedger"/>, in the same commit.</summary>
+    internal bool Ledgered { get; init; }
+
     public int Value
     {
         get => _valueCached;
@@ -37,6 +40,11 @@ public class PrefsInt
             }
 
             PrefsStore.Current.SetInt(_key, value);
+            if (Ledgered)
+            {
+                EconomyLedger.Record(_key, old, value);
+            }
+
             PrefsStore.Flush();
             OnChanged?.Invoke(value);
         }

@@ -111,7 +111,7 @@ public static class Saves
     private sealed class Holders
     {
         // Built in this order on purpose: each holder loads (and may write back) its value as it is built.
-        public readonly PrefsInt BoxCollected = new(BoxCollectedKey, 0);
+        public readonly PrefsInt BoxCollected = new(BoxCollectedKey, 0) { Ledgered = true };
         public readonly PrefsInt GiftProgress = new(GiftProgressKey, 0);
         public readonly PrefsString GiftSkinId = new(GiftSkinIdKey);
         public readonly PrefsString GiftLastId = new(GiftLastIdKey);
@@ -124,14 +124,16 @@ public static class Saves
         public readonly PrefsInt PrivacyPolicy = new(PrivacyPolicyKey, 0);
         public readonly PrefsInt SoundSetting = new(SoundSettingKey, 1);
         public readonly PrefsInt VibrationSetting = new(VibrationSettingKey, 1);
-        public readonly PrefsInt SoftCurrency = new(SoftCurrencyKey, 0);
+        public readonly PrefsInt SoftCurrency = new(SoftCurrencyKey, 0) { Ledgered = true };
         public readonly PrefsInt HardCurrency = new(HardCurrencyKey, 0);
         public readonly PrefsInt LevelComplete = new(LevelCompleteKey, 0);
-        public readonly PrefsInt ChestKeys = new(ChestKey, 0);
+        public readonly PrefsInt ChestKeys = new(ChestKey, 0) { Ledgered = true };
         public readonly PrefsString ApplicationVersion = new(ApplicationVersionKey);
         public readonly PrefsInt RewardFinish = new(RewardFinishKey, 0);
         public readonly PrefsFloat TrackProgress = new(TrackProgressKey, 0f);
         public readonly PrefsIntArray GetChestOnLevel = new(GetChestOnLevelKey);
         public readonly PrefsString SelectedStoreItem = new(SelectedStoreItemKey);
+
+        public Holders() => EconomyLedger.Open(SoftCurrency, ChestKeys, BoxCollected);
     }
 }

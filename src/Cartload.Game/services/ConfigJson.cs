@@ -1,0 +1,44 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Varnholt;
+
+/// <summary>The remote configuration document, and its cached form: two interstitial cool-downs, one per player group.</summary>
+public sealed class ConfigJson
+{
+    public int InterstitialCooldownA { get; set; }
+
+    public int InterstitialCooldownB { get; set; }
+
+    /// <summary>The built-in document of a fresh installation.</summary>
+    public static ConfigJson Defaults => new() { InterstitialCooldownA = 30, InterstitialCooldownB = 60 };
+
+    /// <summary>
+    /// Reads a document: a JSON object whose two members, when present, are 32-bit integers; a missing
+    /// member reads 0 and other members play no part. Null for the JSON literal null.
+    /// </summary>
+    /// <exception cref="JsonException">Anything else: not JSON, not an object, a member that is not an integer.</exception>
+    public static ConfigJson? Parse(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException($"the document is a JSON {root.ValueKind}, not an object");
+        }
+
+        return root.Deserialize(ConfigJsonContext.Default.ConfigJson);
+    }
+
+    /// <summary>The compact cached form, members in their fixed order.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, ConfigJsonContext.Default.ConfigJson);
+}
+
+[JsonSourceGenerationOptions(NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(ConfigJson))]
+internal sealed partial class ConfigJsonContext : JsonSerializerContext;

@@ -1,0 +1,80 @@
+using Cartload.Engine.Core;
+using Cartload.Engine.Storage;
+
+namespace Cartload;
+
+/// <summary>
+/// Runs a command with the log file open, and turns an exception that nothing else handled into a
+/// crash report, one line on standard error and a non-zero exit. The next start says once that
+/// the last run crashed.
+/// </summary>
+internal static class CrashGuard
+{
+    /// <summary>Exit code of a run that crashed.</summary>
+    public const int CrashExitCode = 70;
+
+    public static int Run(string? stateDirOverride, Func<int> body)
+    {
+        var log = OpenLog(stateDirOverride);
+        UnhandledExceptionEventHandler? background = null;
+        if (log is not null)
+        {
+            log.Write(LogLevel.Info, $"Cartload {Application.Version} started: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+            // An exception on another thread ends the process whatever we do; leave the report first.
+            background = (_, e) => Report(log, e.ExceptionObject as Exception ?? new InvalidOperationException("Unknown failure"));
+            AppDomain.CurrentDomain.UnhandledException += background;
+            if (CrashReport.TakeLastCrash(log.Folder) is { } last)
+            {
+                PlayerNotice.Show($"The last run crashed; the report is {last}");
+            }
+        }
+
+        try
+        {
+            return body();
+        }
+#pragma warning disable CA1031 // the last line of defence: every exception becomes a crash report
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Report(log, e);
+            return CrashExitCode;
+        }
+        finally
+        {
+            if (background is not null)
+            {
+                AppDomain.CurrentDomain.UnhandledException -= background;
+            }
+
+            log?.Dispose();
+        }
+    }
+
+    /// <summary>Where the logs go: <c>--state-dir</c>, else beside a <c>--data-dir</c>, else the user's state folder.</summary>
+    public static string? StateOverride(string? stateDir, string? dataDir) =>
+        stateDir ?? (string.IsNullOrWhiteSpace(dataDir) ? null : Path.Combine(Path.GetFullPath(dataDir), "state"));
+
+    private static LogFile? OpenLog(string? stateDirOverride)
+    {
+        try
+        {
+            return new LogFile(StateFolder.LogsFolder(StateFolder.Resolve(stateDirOverride)));
+        }
+        catch (StorageException e)
+        {
+            Console.Error.WriteLine($"{e.Message} The game runs without a log file.");
+            return null;
+        }
+    }
+
+    private static void Report(LogFile? log, Exception e)
+    {
+        // The whole exception goes to the file and the report; the terminal gets one line.
+        log?.Write(LogLevel.Error, $"Unhandled exception: {e}");
+        var path = log is null ? null : CrashReport.Write(log.Folder, e, log.RecentLines());
+        Console.Error.WriteLine(path is null
+            ? $"Cartload crashed: {e.Message}"
+            : $"Cartload crashed; the report is {path}");
+    }
+}

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Text;
+using Cartload.Content.Levels;
+using Cartload.Content.Templates;
+using Cartload.Engine.Core;
+
+namespace Cartload.Game.Tests.Content;
+
+/// <summary>Level files as they come from outside: wrong bytes, odd files, designs that do not fit their road.</summary>
+[Collection("Host")]
+public sealed class LevelFileRobustnessTests : IDisposable
+{
+    private const string Valid =
+        """{"name":"T","passFraction":0.5,"cart":"hauler","cargo":{"template":"crates","count":5},"path":{"waypoints":[[0,0],[30,0]]},"road":{"tile":"plain"}}""";
+
+    private static readonly LevelVocabulary Words = new(TileNames.All, ["hauler"], ["crates"], []);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cartload-robust-" + Guid.NewGuid().ToString("N"));
+
+    public LevelFileRobustnessTests() => Host.Reset();
+
+    public void Dispose()
+    {
+        Host.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void One_file_with_a_byte_that_is_not_UTF8_is_refused_alone_and_both_styles_keep_their_other_levels()
+    {
+        var shipped = LevelLibrary.DefaultFolder;
+        foreach (var style in new[] { "style0", "style1" })
+        {
+            var to = Directory.CreateDirectory(Path.Combine(_folder, style)).FullName;
+            foreach (var file in Directory.GetFiles(Path.Combine(shipped, style), "*.json"))
+            {
+                File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            }
+        }
+
+        // One byte of the level's name becomes 0xFF, which no UTF-8 text holds.
+        var bad = Path.Combine(_folder, "style0", "level03.json");
+        var bytes = File.ReadAllBytes(bad);
+        var name = Array.IndexOf(bytes, (byte)'"', Encoding.UTF8.GetByteCount("{\n  \"name\": "));
+        bytes[name + 1] = 0xFF;
+        File.WriteAllBytes(bad, bytes);
+        var good0 = Directory.GetFiles(Path.Combine(_folder, "style0"), "*.json").Length - 1;
+        var good1 = Directory.GetFiles(Path.Combine(_folder, "style1"), "*.json").Length;
+
+        var content = new ContentLibrary(_folder);
+
+        var e = Assert.Single(content.Refused);
+        Assert.Equal("levels/style0/level03.json", e.FilePath);
+        Assert.Null(e.Field);
+        Assert.StartsWith("is not UTF-8 text (byte 0xFF at line 2, column", e.Problem, StringComparison.Ordinal);
+        Assert.Equal(good0, content.Levels0.Count);
+        Assert.Equal(good1, content.Levels1.Count);
+        Assert.DoesNotContain(content.Levels0, l => l.Id == "style0/level03");
+        Assert.Equal(good0, content.Catalogue0.levels.Count);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads_like_one_without()
+    {
+        var withMark = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Valid)).ToArray();
+
+        var level = LevelFileReader.Read(withMark, "levels/style0/level01.json", "style0/level01", RoadStyle.Meadow, Words);
+
+        var plain = LevelFileReader.Read(Valid, "levels/style0/level01.json", "style0/level01", RoadStyle.Meadow, Words);
+        Assert.Equal((plain.Name, plain.Cargo, plain.Road), (level.Name, level.Cargo, level.Road));
+        Assert.Equal(plain.Path.Waypoints, level.Path.Waypoints);
+    }
+
+    /// <summary>A 30-unit road of 2-unit tiles has 14 slots, plus the start cap when it has one.</summary>
+    public static TheoryData<string, string?> Groups => new()
+    {
+        { """{"offset":4,"pieces":[["ramp"]],"countRepeat":2,"stepRepeat":3}""", null },
+        { """{"offset":6,"pieces":[["ramp"],["bump"]],"countRepeat":2,"stepRepeat":1}""", null },
+        { """{"offset":7,"pieces":[["ramp"],["bump"]],"countRepeat":2,"stepRepeat":1}""", "road.fixedGroups[0]" },
+        { """{"offset":2,"pieces":[["jump"]]},{"offset":40,"pieces":[["ramp"]]}""", "road.fixedGroups[1]" },
+        { """{"offset":2,"pieces":[["ramp"]],"countRepeat":100,"stepRepeat":9}""", "road.fixedGroups[0]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void Obstacle_groups_that_run_past_the_end_of_the_road_are_refused_with_the_group(string groups, string? field)
+    {
+        var json = Valid.Replace("\"road\":{\"tile\":\"plain\"}", "\"road\":{\"tile\":\"plain\",\"fixedGroups\":[" + groups + "]}", StringComparison.Ordinal);
+
+        if (field is null)
+        {
+            var level = LevelFileReader.Read(json, "levels/style0/level07.json", "style0/level07", RoadStyle.Meadow, Words);
+            Assert.NotNull(level.Road.FixedGroups);
+            return;
+        }
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read(json, "levels/style0/level07.json", "style0/level07", RoadStyle.Meadow, Words));
+        Assert.Equal(("levels/style0/level07.json", field), (e.FilePath, e.Field));
+        Assert.Contains("runs past the end of the road", e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_group_of_a_shipped_level_fits_on_the_road_it_builds()
+    {
+        var content = new ContentLibrary(LevelLibrary.DefaultFolder);
+
+        Assert.Empty(content.Refused.Select(e => e.Message));
+        Assert.Contains(content.Levels0.Concat(content.Levels1), l => l.Road.FixedGroups is { Count: > 0 });
+    }
+
+    [Fact]
+    public async Task A_pipe_is_read_no_further_than_the_cap()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_folder);
+        var fifo = Path.Combine(_folder, "level01.json");
+        using (var mk = Process.Start("mkfifo", [fifo]))
+        {
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+
+        // The writer offers far more than the cap; a reader that stops at the cap breaks the pipe early.
+        const int Offered = 64 * 1024 * 1024;
+        long written = 0;
+        var writer = Task.Run(() =>
+        {
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)' ');
+            try
+            {
+                using var pipe = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+                while (written < Offered)
+                {
+                    pipe.Write(chunk);
+                    written += chunk.Length;
+                }
+            }
+            catch (IOException)
+            {
+                // The reader closed its end.
+            }
+        });
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.ReadFile(fifo, "levels/style0/level01.json", "style0/level01", RoadStyle.Meadow, Words));
+        await writer.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal($"is more than {LevelFileReader.MaxFileBytes} bytes; a level file may have at most {LevelFileReader.MaxFileBytes}", e.Problem);
+        Assert.True(written < 4 * LevelFileReader.MaxFileBytes, $"{written} bytes were taken from the pipe");
+    }
+
+    [Fact]
+    public void A_device_that_never_ends_is_refused_at_the_cap()
+    {
+        if (!File.Exists("/dev/zero"))
+        {
+            return;
+        }
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.ReadFile("/dev/zero", "levels/style0/level01.json", "style0/level01", RoadStyle.Meadow, Words));
+
+        Assert.StartsWith("is more than", e.Problem, StringComparison.Ordinal);
+    }
+}

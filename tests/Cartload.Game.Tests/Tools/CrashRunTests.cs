@@ -1,0 +1,64 @@
+using Cartload.Game.Tests.Template;
+using Microsoft.Data.Sqlite;
+
+namespace Cartload.Game.Tests.Tools;
+
+/// <summary>The real executable, crashed on purpose: the report, the one line, the exit code, the next start.</summary>
+public sealed class CrashRunTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "cartload-crash-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    private string Data => Path.Combine(_root, "data");
+
+    private string State => Path.Combine(_root, "state");
+
+    private string Logs => Path.Combine(State, "logs");
+
+    [Fact]
+    public void A_forced_crash_writes_the_report_says_where_in_one_line_and_exits_non_zero()
+    {
+        var (code, _, error) = StartupTests.Run("--headless", "--frames", "60", "--dev", "--crash-test", "--data-dir", Data, "--state-dir", State);
+
+        Assert.Equal(70, code);
+        var report = Assert.Single(Directory.GetFiles(Logs, "crash-*.txt"));
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains("crashed", StringComparison.Ordinal) && l.Contains(report, StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        var text = File.ReadAllText(report);
+        Assert.Contains("CrashTestException", text, StringComparison.Ordinal);
+        Assert.Contains("Development build: yes", text, StringComparison.Ordinal);
+        Assert.Contains("OS: ", text, StringComparison.Ordinal);
+        Assert.Contains("Last ", text, StringComparison.Ordinal);
+        Assert.Contains("Unhandled exception", File.ReadAllText(Path.Combine(Logs, "cartload.log")), StringComparison.Ordinal);
+
+        var (again, _, said) = StartupTests.Run("--headless", "--frames", "5", "--data-dir", Data, "--state-dir", State);
+        Assert.Equal(0, again);
+        Assert.Contains("The last run crashed; the report is " + report, said, StringComparison.Ordinal);
+
+        var (_, _, quiet) = StartupTests.Run("--headless", "--frames", "5", "--data-dir", Data, "--state-dir", State);
+        Assert.DoesNotContain("last run crashed", quiet, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Logs_go_beside_the_data_folder_when_only_it_is_given_and_a_crash_test_needs_dev()
+    {
+        var (code, _, error) = StartupTests.Run("--headless", "--frames", "1", "--crash-test", "--data-dir", Data);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--dev", error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(Data, "state", "logs")) && Directory.GetFiles(Path.Combine(Data, "state", "logs"), "crash-*").Length > 0);
+
+        var (ok, _, _) = StartupTests.Run("--headless", "--frames", "3", "--data-dir", Data);
+        Assert.Equal(0, ok);
+        Assert.True(File.Exists(Path.Combine(Data, "state", "logs", "cartload.log")));
+    }
+}
