@@ -116,7 +116,8 @@ public sealed class ExecutableWindowTests
 
     private static bool IsGreen(Color c) => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40;
 
-    private static bool IsWood(Color c) => c.R > 170 && c.G is > 90 and < 175 && c.B < 120 && c.R > c.G + 30;
+    // Planks in the sun or in a shadow: orange-brown at any brightness.
+    private static bool IsWood(Color c) => c.R > 120 && c.R > c.G + 30 && c.G > c.B + 15 && c.B < 140;
 
     private static bool IsCartBlue(Color c) => c.B > 170 && c.R < 110 && c.B > c.G + 30;
 

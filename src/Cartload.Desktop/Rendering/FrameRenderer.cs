@@ -24,8 +24,8 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
         _drawWorldCanvases = _canvas.DrawWorldCanvases;
     }
 
-    /// <summary>Draw calls of the last frame: mesh draws, particle batches and the estimated canvas batches.</summary>
-    public int DrawCalls => _scene.DrawCalls + _particles.DrawCalls + _canvas.Batches + 1;
+    /// <summary>Draw calls of the last frame: mesh draws, shadow-map draws, particle batches and the estimated canvas batches.</summary>
+    public int DrawCalls => _scene.DrawCalls + _scene.ShadowDraws + _particles.DrawCalls + _canvas.Batches + 1;
 
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => _scene.DrawCalls;

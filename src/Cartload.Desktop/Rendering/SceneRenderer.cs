@@ -51,7 +51,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
     public int ShadowCasters { get; private set; }
 
-    /// <summary>Mesh draws sent in the last frame.</summary>
+    /// <summary>Instanced draws into the shadow map in the last frame.</summary>
+    public int ShadowDraws { get; private set; }
+
+    /// <summary>Mesh draws of the scene itself sent in the last frame (the shadow map's not counted).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
@@ -110,6 +113,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawShadowMap(Vector3 focus)
     {
         ShadowCasters = 0;
+        ShadowDraws = 0;
         if (_shadowMap is not { } map || !Shadows)
         {
             _shader.SetShadows(null, Matrix4x4.Identity);
@@ -125,7 +129,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var piece in _meshes.Get(b.Mesh, _frame).Pieces)
             {
                 Raylib.DrawMeshInstanced(piece, map.Material, b.Transforms, b.Count);
-                DrawCalls++;
+                ShadowDraws++;
             }
 
             ShadowCasters += b.Count;
