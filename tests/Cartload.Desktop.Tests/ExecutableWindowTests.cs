@@ -62,6 +62,25 @@ public sealed class ExecutableWindowTests
     }
 
     [WindowFact]
+    public void The_first_window_fits_a_small_monitor_keeping_its_shape_and_the_next_start_keeps_the_size()
+    {
+        // A 768-pixel-high monitor: 90 % of it is 691, and 540 x 960 shrinks to 389 x 691.
+        var first = new WindowRun("--demo").OnScreen("1366x768").At(5).Screenshot("first").At(6).Quit().Execute();
+        Assert.True(first.ExitCode == 0, first.Output);
+        var shot = first.Shot("first");
+        Assert.Equal((389, 691), (shot.Width, shot.Height));
+        using (var save = first.OpenSave())
+        {
+            Assert.Equal((389, 691), (save.GetInt("WindowWidth"), save.GetInt("WindowHeight")));
+        }
+
+        // On a large monitor a saved size is kept as it is, not fitted again.
+        var second = new WindowRun("--demo").UsingData(first.DataFolder).OnScreen("2560x1440").At(5).Screenshot("again").At(6).Quit().Execute();
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Equal((389, 691), (second.Shot("again").Width, second.Shot("again").Height));
+    }
+
+    [WindowFact]
     public void The_game_opens_its_start_scene_in_the_window_under_a_sky()
     {
         var result = new WindowRun().At(3).Screenshot("first").At(4).Quit().Execute();
