@@ -13,6 +13,7 @@ public sealed class WindowRun
 {
     private readonly string[] _args;
     private readonly StringBuilder _script = new();
+    private readonly Dictionary<string, string> _environment = [];
     private int _frame;
     private string? _dataFolder;
     private string? _screen;
@@ -67,6 +68,13 @@ public sealed class WindowRun
 
     public WindowRun Quit() => Line("quit");
 
+    /// <summary>Sets a variable in the game's environment (a HOME of its own, say).</summary>
+    public WindowRun WithEnvironment(string name, string value)
+    {
+        _environment[name] = value;
+        return this;
+    }
+
     /// <summary>Starts the executable, waits for it (at most two minutes) and returns what it left behind.</summary>
     public WindowRunResult Execute()
     {
@@ -84,6 +92,11 @@ public sealed class WindowRun
             {
                 psi.ArgumentList.Add(a);
             }
+        }
+
+        foreach (var (name, value) in _environment)
+        {
+            psi.Environment[name] = value;
         }
 
         psi.ArgumentList.Add(ExecutablePath());
