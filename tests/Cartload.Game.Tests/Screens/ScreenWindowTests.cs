@@ -3,6 +3,7 @@ using Cartload.Content.Screens;
 using Cartload.Desktop;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
@@ -80,9 +81,13 @@ public sealed class ScreenWindowTests : IDisposable
         _window.Shot("win-confetti");
         _window.Seconds(Constants.NoThanksDelay - 0.3f);
 
-        // The confetti falls over the card for a few seconds; the controls are checked once it has settled.
-        var confetti = GameObject.FindObjectsOfType<Cartload.Engine.Effects.ParticleSystem>().Where(p => p.Transform.Parent?.Name == "Confetti").ToList();
-        _window.Until(() => confetti.All(p => !p || p.ParticleCount == 0));
+        // Confetti still flutters for a few seconds; the card's colours are read without it.
+        foreach (var particles in GameObject.FindObjectsOfType<ParticleSystem>())
+        {
+            particles.Stop(clear: true);
+        }
+
+        _window.Frames(1);
         var win = Panel(PanelId.GameplayWin);
         _window.Shot(
             "win",
