@@ -79,6 +79,9 @@ public sealed class ScreenWindowTests : IDisposable
         _window.Seconds(0.6f);
         _window.Shot("win-confetti");
         _window.Seconds(Constants.NoThanksDelay - 0.3f);
+
+        // The card's own layout is judged without paper flying over it.
+        GameObject.FindObjectOfType<CartGame.LevelFeel>()!.confetti!.Stop(clear: true);
         var win = Panel(PanelId.GameplayWin);
         _window.Shot(
             "win",
