@@ -3,6 +3,7 @@ using System.Globalization;
 using CartGame;
 using Cartload.Autoplay;
 using Cartload.Content.Scenes;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
 using Cartload.Engine.Storage;
@@ -51,7 +52,7 @@ public static class LevelBench
 
         builds.Sort();
         var buildMedian = PhysicsBench.Quantile(builds, 0.5);
-        AddRow(table, $"build in one frame, median of {builds.Count} levels (max {builds[^1]:0.00} ms)", $"{buildMedian:0.00} ms", "", $"<= {BuildGoalMs:0} ms", buildMedian <= BuildGoalMs);
+        AddRow(table, $"build in its first frames, median of {builds.Count} levels (max {builds[^1]:0.00} ms)", $"{buildMedian:0.00} ms", "", $"<= {BuildGoalMs:0} ms", buildMedian <= BuildGoalMs);
 
         var driveBytes = 0L;
         var driveFrames = 0;
@@ -86,13 +87,13 @@ public static class LevelBench
 
         var sample = new Table().Title($"Second row: the sample level of {SLOTS} slots").AddColumns("figure", "value", "goal", "met");
         var (sampleMedian, sampleMax, tiles) = SampleBuild();
-        AddRow(sample, $"build in one frame, median of {BUILDS} ({tiles} tiles, max {F(sampleMax)} ms)", $"{F(sampleMedian)} ms", $"<= {BuildGoalMs:0} ms", sampleMedian <= BuildGoalMs);
+        AddRow(sample, $"build in its first frames, median of {BUILDS} ({tiles} tiles, max {F(sampleMax)} ms)", $"{F(sampleMedian)} ms", $"<= {BuildGoalMs:0} ms", sampleMedian <= BuildGoalMs);
         AnsiConsole.Write(sample);
         Host.Reset();
         return 0;
     }
 
-    /// <summary>Wall time, ms, of a shipped level's first frame, in which the manager builds road, cart and cargo.</summary>
+    /// <summary>Wall time, ms, of a shipped level's first two frames: the manager builds road, cart and cargo, then the decoration follows the road.</summary>
     private static double BuildShipped(int style, int level)
     {
         Host.Reset();
@@ -108,6 +109,7 @@ public static class LevelBench
         host.StepFrame();
         var watch = Stopwatch.StartNew();
         host.StepFrame();
+        host.StepFrame();
         watch.Stop();
         Host.Reset();
         return watch.Elapsed.TotalMilliseconds;
@@ -120,7 +122,7 @@ public static class LevelBench
         PlayerStore.Use(new MemoryKeyValueStore());
         GameRandom.Seed(1);
         var catalogue = SampleLevel.Catalogue(
-            SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f),
+            SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f, Decorations.For(StyleLook.Meadow)),
             SampleLevel.Cart(), SampleLevel.Cargo(CARGO, 0.05f), 0.5f);
         SceneManager.SetBuildList(
             new SceneDefinition("Loading", _ => SampleLevel.BuildHub()),
@@ -130,7 +132,7 @@ public static class LevelBench
         return MeasureBuild(host);
     }
 
-    /// <summary>Wall time of the level scene's first frame, in which the manager builds everything.</summary>
+    /// <summary>Wall time of the level scene's first frames, in which the manager builds everything and the decoration follows the road.</summary>
     private static (float Median, float Max, int Tiles) MeasureBuild(HeadlessHost host)
     {
         var times = new List<double>();
@@ -139,7 +141,10 @@ public static class LevelBench
         {
             SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
             host.StepFrame();
+
+            // The road is laid in one frame and its decoration bends its rails along it in the next.
             var watch = Stopwatch.StartNew();
+            host.StepFrame();
             host.StepFrame();
             watch.Stop();
 
