@@ -135,9 +135,9 @@ public sealed class ExecutableWindowTests
             .At(1730).Click(CentreX, ContinueY)
 
             // A win goes on through the gift panel; after a loss this lands on the start panel between its buttons.
-            .At(1850).Click(CentreX, GiftContinueY)
-            .At(2000).Screenshot("next")
-            .At(2010).Quit()
+            .At(1820).Click(CentreX, GiftContinueY)
+            .At(1900).Screenshot("next")
+            .At(1910).Quit()
             .Execute();
 
         Assert.True(result.ExitCode == 0, result.Output);
