@@ -20,8 +20,14 @@ public static class TileNames
     public const string EndCap = "endCap";
     public const string Finish = "finish";
 
+    // The rough-ride tiles of the later levels.
+    public const string Washboard = "washboard";
+    public const string Crest = "crest";
+    public const string Rocker = "rocker";
+
     public static IReadOnlyList<string> All { get; } =
     [
         Plain, Ramp, Jump, Bump, Bumps, PushPad, BombPad, CargoPad, Key, Chest, AntiStuck, HotPlate, LowBeam, StartCap, EndCap, Finish,
+        Washboard, Crest, Rocker,
     ];
 }

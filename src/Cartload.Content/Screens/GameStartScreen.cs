@@ -1,4 +1,6 @@
 using System.Numerics;
+using CartGame;
+using Cartload.Content.Levels;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
@@ -33,9 +35,23 @@ internal static class GameStartScreen
         OnClick(play, start, static s => s.OnClick());
         Outlined(panel, "Hint", "Push the lever up to drive", ScreenStyle.Small, Bottom, new Vector2(900f, 70f), new Vector2(0f, 210f));
 
+        StyleSwitch(panel);
         var settings = SettingsMenu(panel, art);
         panel.SetActive(false);
         return (panel, settings);
+    }
+
+    /// <summary>The road-style button, top centre between the gear and the coins: every player can switch roads here.</summary>
+    private static void StyleSwitch(GameObject panel)
+    {
+        var button = Button(panel, "Style Button", RoadStyleSwitch.Caption(RoadStyle.Meadow), ScreenStyle.Calm, ScreenStyle.CalmDeep, Top, new Vector2(340f, 112f), new Vector2(0f, -100f), ScreenStyle.Small);
+        button.GameObject.AddComponent<ButtonChangeStyle>();
+        var face = button.GameObject.AddComponent<RoadStyleSwitch>(s =>
+        {
+            s._button = button;
+            s._caption = button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
+        });
+        OnClick(button, face, static s => s.Hold());
     }
 
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)

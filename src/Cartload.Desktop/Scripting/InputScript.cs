@@ -44,6 +44,7 @@ public sealed class InputScript
 
     public static InputScript Parse(IReadOnlyList<string> lines, string source = "script")
     {
+        ArgumentNullException.ThrowIfNull(lines);
         var steps = new List<ScriptStep>();
         for (var i = 0; i < lines.Count; i++)
         {
@@ -77,8 +78,10 @@ public sealed class InputScript
     /// Applies this frame's steps to the snapshot read from the window. Returns the screenshot names
     /// due after this frame is drawn (into <paramref name="screenshots"/>) and whether to quit after it.
     /// </summary>
-    public bool Apply(int frame, ref InputSnapshot snapshot, List<string> screenshots)
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1045", Justification = "The frame's snapshot is edited in place, as the window's own input is.")]
+    public bool Apply(int frame, ref InputSnapshot snapshot, ICollection<string> screenshots)
     {
+        ArgumentNullException.ThrowIfNull(screenshots);
         var quit = false;
         if (_releaseAt == frame)
         {

@@ -48,7 +48,14 @@ public abstract class CachedKeyValueStore : IKeyValueStore
 
     public abstract void Flush();
 
-    public abstract void Dispose();
+    public void Dispose()
+    {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases what the store holds; called once or more, always from <see cref="Dispose()"/>.</summary>
+    protected abstract void Dispose(bool disposing);
 
     /// <summary>The key now holds a new value that the next flush must commit.</summary>
     protected abstract void OnWrite(string key);

@@ -22,7 +22,7 @@ public sealed class MemoryKeyValueStore : CachedKeyValueStore
         HasUnflushedWrites = false;
     }
 
-    public override void Dispose() => IsDisposed = true;
+    protected override void Dispose(bool disposing) => IsDisposed = true;
 
     protected override void OnWrite(string key) => HasUnflushedWrites = true;
 }

@@ -123,7 +123,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         _deleteAllPending = false;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         if (IsDisposed)
         {
@@ -131,7 +131,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
 
         IsDisposed = true;
-        _connection.Dispose();
+        if (disposing)
+        {
+            _connection.Dispose();
+        }
     }
 
     protected override void OnWrite(string key) => _dirty.Add(key);

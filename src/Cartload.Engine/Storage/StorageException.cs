@@ -3,6 +3,11 @@ namespace Cartload.Engine.Storage;
 /// <summary>The save data cannot be found, opened or written; the message says which and why.</summary>
 public sealed class StorageException : Exception
 {
+    public StorageException()
+        : base("The save data cannot be used.")
+    {
+    }
+
     public StorageException(string message)
         : base(message)
     {

@@ -106,11 +106,7 @@ public sealed class SaveFileCorruptionTests : IDisposable
     /// <summary>The save's own -wal from when it was small, taken before it grew and was checkpointed.</summary>
     private byte[] StaleWal()
     {
-        using (var store = new SqliteKeyValueStore(SavePath))
-        {
-            store.SetInt("coins", 500);
-            store.Flush();
-        }
+        WriteCoins(SavePath, 500);
 
         byte[] wal;
         using (var raw = Raw(SavePath))
@@ -129,11 +125,7 @@ public sealed class SaveFileCorruptionTests : IDisposable
     /// <summary>The -wal of a small save elsewhere, beside this larger one.</summary>
     private byte[] ForeignWal()
     {
-        using (var store = new SqliteKeyValueStore(SavePath))
-        {
-            store.SetInt("coins", 500);
-            store.Flush();
-        }
+        WriteCoins(SavePath, 500);
 
         using (var raw = Raw(SavePath))
         {
@@ -141,11 +133,7 @@ public sealed class SaveFileCorruptionTests : IDisposable
         }
 
         var other = _folder.File("other.db");
-        using (var store = new SqliteKeyValueStore(other))
-        {
-            store.SetInt("coins", 7);
-            store.Flush();
-        }
+        WriteCoins(other, 7);
 
         byte[] wal;
         using (var raw = Raw(other))
@@ -160,6 +148,13 @@ public sealed class SaveFileCorruptionTests : IDisposable
         }
 
         return wal;
+    }
+
+    private static void WriteCoins(string path, int coins)
+    {
+        using var store = new SqliteKeyValueStore(path);
+        store.SetInt("coins", coins);
+        store.Flush();
     }
 
     private static SqliteConnection Raw(string path)

@@ -111,6 +111,100 @@ public sealed class LevelFileRobustnessTests : IDisposable
         Assert.Contains(content.Levels0.Concat(content.Levels1), l => l.Road.FixedGroups is { Count: > 0 });
     }
 
+    /// <summary>
+    /// Whatever is done to a shipped file (a value swapped for another kind, a member dropped or
+    /// added or repeated, the text cut about), it loads or is refused with its path and a worded
+    /// reason: nothing else escapes.
+    /// </summary>
+    [Fact]
+    public void Mangled_shipped_files_are_read_or_refused_never_thrown_through()
+    {
+        var words = new ContentLibrary(LevelLibrary.DefaultFolder).Vocabulary;
+        string[] values = ["null", "[]", "{}", "\"\"", "-1", "0", "1e40", "2.5", "\"plain\"", "\"bogus\"", "[[0,0]]", "[null]", "[[\"ramp\"]]", "true", "{\"offset\":1}"];
+        var random = new Random(11);
+        var outcomes = new Dictionary<string, int>();
+        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultFolder, "level*.json", SearchOption.AllDirectories).Where(f => !f.EndsWith(".schema.json", StringComparison.Ordinal)))
+        {
+            var original = File.ReadAllText(file);
+            for (var i = 0; i < 80; i++)
+            {
+                var text = Mangle(original, values, random);
+                try
+                {
+                    LevelFileReader.Read(Encoding.UTF8.GetBytes(text), "levels/style0/x.json", "style0/x", RoadStyle.Meadow, words);
+                    outcomes["read"] = outcomes.GetValueOrDefault("read") + 1;
+                }
+                catch (LevelFileException e)
+                {
+                    Assert.Equal("levels/style0/x.json", e.FilePath);
+                    Assert.True(e.Message.Length < 1_000, e.Message);
+                    Assert.DoesNotContain("cannot be read (", e.Message, StringComparison.Ordinal);
+                    Assert.False(e.Problem == "is refused", e.Message);
+                    var kind = e.Field is null ? "file" : "field";
+                    outcomes[kind] = outcomes.GetValueOrDefault(kind) + 1;
+                }
+            }
+        }
+
+        // The mangling reaches every kind of outcome, so the loop is not testing only the JSON syntax.
+        Assert.True(outcomes.GetValueOrDefault("read") > 50 && outcomes.GetValueOrDefault("field") > 500 && outcomes.GetValueOrDefault("file") > 50, string.Join(", ", outcomes));
+    }
+
+    /// <summary>One to three edits: mostly on the values and members, sometimes on the raw text.</summary>
+    private static string Mangle(string text, string[] values, Random random)
+    {
+        for (var edits = random.Next(1, 4); edits > 0; edits--)
+        {
+            var at = random.Next(text.Length);
+            switch (random.Next(6))
+            {
+                case 0:
+                    // A value after some ':' or '[' becomes another kind of value.
+                    var colon = text.IndexOfAny([':', '[', ','], at);
+                    if (colon >= 0)
+                    {
+                        var endValue = text.IndexOfAny([',', '}', ']'], colon + 1);
+                        text = text.Remove(colon + 1, Math.Max(0, endValue - colon - 1)).Insert(colon + 1, values[random.Next(values.Length)]);
+                    }
+
+                    break;
+                case 1:
+                    // A member is repeated or an unknown one added at the start of some object.
+                    var brace = text.IndexOf('{', at);
+                    if (brace >= 0)
+                    {
+                        text = text.Insert(brace + 1, random.Next(2) == 0 ? "\"name\":\"x\"," : "\"colour\":1,");
+                    }
+
+                    break;
+                case 2:
+                    // A member is dropped: from its quote to the next comma.
+                    var quote = text.IndexOf('"', at);
+                    var comma = quote < 0 ? -1 : text.IndexOf(',', quote);
+                    if (comma > quote)
+                    {
+                        text = text.Remove(quote, comma - quote + 1);
+                    }
+
+                    break;
+                case 3:
+                    text = text.Remove(at, random.Next(0, Math.Min(8, text.Length - at)));
+                    break;
+                default:
+                    // Numbers move: some digit changes.
+                    var digit = text.IndexOfAny("0123456789".ToCharArray(), at);
+                    if (digit >= 0)
+                    {
+                        text = text.Remove(digit, 1).Insert(digit, random.Next(10).ToString(System.Globalization.CultureInfo.InvariantCulture) + (random.Next(3) == 0 ? "00" : string.Empty));
+                    }
+
+                    break;
+            }
+        }
+
+        return text;
+    }
+
     [Fact]
     public async Task A_pipe_is_read_no_further_than_the_cap()
     {
