@@ -131,6 +131,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         LastFrameStepped = focused;
+
+        // Reminders fall due in real time, whether the game is being played or sits minimised.
+        LocalNotifications.Poll();
         afterDraw?.Invoke();
         TakeDueScreenshots();
         Raylib.EndDrawing();

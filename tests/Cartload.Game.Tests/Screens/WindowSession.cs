@@ -20,9 +20,10 @@ internal sealed class WindowSession : IDisposable
     private readonly string _shots = Path.Combine(Path.GetTempPath(), "cartload-screens-" + Guid.NewGuid().ToString("N"));
     private readonly DesktopHost _host;
 
-    public WindowSession()
+    public WindowSession(bool dev = false)
     {
         Host.Reset();
+        Application.IsDevelopmentBuild = dev;
         PlayerStore.Use(new MemoryKeyValueStore());
         WebOpener.Handler = new RecordingOpener();
         _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true });
