@@ -118,6 +118,30 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedArchives>
     }
 
     [Fact]
+    public void The_scripts_never_delete_what_they_did_not_put_there()
+    {
+        using var home = new TempFolder("home");
+        var opt = Path.Combine(home.Path, ".local", "opt", "cartload");
+        var bin = Path.Combine(home.Path, ".local", "bin");
+        Directory.CreateDirectory(opt);
+        File.WriteAllText(Path.Combine(opt, "notes.txt"), "someone else's");
+        Directory.CreateDirectory(bin);
+        var other = Path.Combine(home.Path, "other-cartload");
+        File.WriteAllText(other, "another program");
+        File.CreateSymbolicLink(Path.Combine(bin, "cartload"), other);
+        var before = Files(home.Path);
+
+        var install = _archives.RunScript(home.Path, "install.sh", []);
+        var uninstall = _archives.RunScript(home.Path, "uninstall.sh", []);
+
+        Assert.NotEqual(0, install.ExitCode);
+        Assert.Contains("is not a Cartload installation", install.Output, StringComparison.Ordinal);
+        Assert.True(uninstall.ExitCode == 0, uninstall.Output);
+        Assert.Equal(before, Files(home.Path));
+        Assert.Equal(other, new FileInfo(Path.Combine(bin, "cartload")).LinkTarget);
+    }
+
+    [Fact]
     public void The_archives_hold_the_game_its_libraries_levels_art_and_every_licence()
     {
         using var zip = ZipFile.OpenRead(_archives.Archive("win-x64"));
