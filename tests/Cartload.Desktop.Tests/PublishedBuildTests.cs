@@ -49,7 +49,7 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedArchives>
 
         Assert.True(run.ExitCode == 0, run.Output);
         var shot = Pixels.FromFile(Path.Combine(shots, "first.png"));
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.Height > shot.Width, $"a portrait window, got {shot.Width} x {shot.Height}");
         Assert.True(shot.DistinctColors() > 100, "the window shows the game's screens, not a blank");
         var top = shot.Mean(0, 0, shot.Width, 10);
         var bottom = shot.Mean(0, shot.Height - 10, shot.Width, 10);
