@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Cartload.Desktop.Audio;
 using Cartload.Desktop.Rendering;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
+using Cartload.Engine.Services;
 using Raylib_cs;
 
 namespace Cartload.Desktop;
@@ -21,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputAdapter _input;
     private readonly List<string> _shotsDue = [];
     private FrameRenderer? _renderer;
+    private RaylibAudio? _audio;
     private long _lastFrameStart;
     private bool _fullScreenWasDown;
     private bool _quitRequested;
@@ -39,6 +42,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopWindow Window => _window;
 
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>The window's sound, silent without an audio device.</summary>
+    public RaylibAudio Sound => _audio ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>Frames run since the window opened.</summary>
     public int Frame { get; private set; }
@@ -61,6 +67,11 @@ public sealed class DesktopHost : IDisposable
         _window.Open();
         _renderer = new FrameRenderer();
         Host.AddSystem(_renderer);
+        Haptics.Handler = new GamepadHaptics();
+        _audio = new RaylibAudio();
+        _audio.Open();
+        Engine.Services.Audio.Handler = _audio;
+        Host.AddSystem(_audio);
         _lastFrameStart = Stopwatch.GetTimestamp();
     }
 
@@ -120,6 +131,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         LastFrameStepped = focused;
+
+        // Reminders fall due in real time, whether the game is being played or sits minimised.
+        LocalNotifications.Poll();
         afterDraw?.Invoke();
         TakeDueScreenshots();
         Raylib.EndDrawing();
@@ -145,6 +159,13 @@ public sealed class DesktopHost : IDisposable
             Host.RemoveSystem(_renderer);
             _renderer.Dispose();
             _renderer = null;
+        }
+
+        if (_audio is not null)
+        {
+            Host.RemoveSystem(_audio);
+            _audio.Dispose();
+            _audio = null;
         }
 
         _window.Dispose();

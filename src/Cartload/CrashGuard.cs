@@ -13,6 +13,9 @@ internal static class CrashGuard
     /// <summary>Exit code of a run that crashed.</summary>
     public const int CrashExitCode = 70;
 
+    /// <summary>The state folder of this run, once the log is open; null when it could not be used.</summary>
+    public static string? StateFolderInUse { get; private set; }
+
     public static int Run(string? stateDirOverride, Func<int> body)
     {
         var log = OpenLog(stateDirOverride);
@@ -59,7 +62,10 @@ internal static class CrashGuard
     {
         try
         {
-            return new LogFile(StateFolder.LogsFolder(StateFolder.Resolve(stateDirOverride)));
+            var state = StateFolder.Resolve(stateDirOverride);
+            var log = new LogFile(StateFolder.LogsFolder(state));
+            StateFolderInUse = state;
+            return log;
         }
         catch (StorageException e)
         {

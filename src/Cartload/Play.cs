@@ -2,6 +2,7 @@ using Cartload.Desktop;
 using Cartload.Desktop.Demo;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
+using Cartload.Engine.Services;
 
 namespace Cartload;
 
@@ -42,6 +43,7 @@ internal static class Play
         try
         {
             using var host = new DesktopHost(options);
+            LocalNotifications.Deliverer = new NotifySendDeliverer(icon => ArtFolder.Resolve($"ui/{icon}.png") is { } file && File.Exists(file) ? file : null);
             return host.Run(extras.Demo ? () => DemoScene.Build() : Boot.LoadStartScene, frames);
         }
         catch (InvalidOperationException e)

@@ -38,9 +38,10 @@ public static class CartLevelScene
 
         var style = StoredStyle();
         SetSky(StyleLook.For(style));
-        AddCamera();
+        var nudge = AddCamera();
         AddSun();
         var hud = AddHud();
+        LevelEffects.Add(style, hud.Canvas, nudge);
         var manager = new GameObject("Level Manager");
         manager.AddComponent<GameSceneManager>(m =>
         {
@@ -48,6 +49,7 @@ public static class CartLevelScene
             m.showNameMapTemplate = Application.IsDevelopmentBuild;
             m.infoText = hud.Info;
         });
+        new GameObject("Sound Switch").AddComponent<SoundSettingFollower>();
     }
 
     /// <summary>The road style the level manager will pick; the sky follows it.</summary>
@@ -61,7 +63,7 @@ public static class CartLevelScene
         RenderSettings.Fog = new Fog(look.FogColor, 45f, 160f);
     }
 
-    private static void AddCamera()
+    private static CameraNudge AddCamera()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = CameraPlacement;
@@ -88,6 +90,8 @@ public static class CartLevelScene
             f.targetLook2 = new Vector3(4f, 0.4f, 0f);
         });
         go.AddComponent<CameraTargetFrameRate>();
+        go.AddComponent<PortraitFraming>();
+        return go.AddComponent<CameraNudge>();
     }
 
     private static void AddSun()
@@ -123,11 +127,17 @@ public static class CartLevelScene
         var knobFace = ScreenKit.Stretch(knob, "Face");
         knobFace.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
         ScreenKit.Paint(knobFace, ScreenStyle.Gold, 50f, catchesPointer: false);
-        ScreenKit.Label(lever, "Throttle Hint", "PUSH UP", ScreenStyle.Body, Color.White, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f)).OutlineWidth = 3f;
+        var hint = ScreenKit.Label(lever, "Throttle Hint", "PUSH UP", ScreenStyle.Body, Color.White, new Vector2(0.5f, 1f), new Vector2(260f, 70f), new Vector2(0f, 50f));
+        hint.OutlineWidth = 3f;
         var input = lever.AddComponent<GameInput>(g =>
         {
             g.rotationSpeed = 0.25f;
             g.rotationDamping = 60f;
+        });
+        lever.AddComponent<LeverHint>(h =>
+        {
+            h._input = input;
+            h._hint = hint.GameObject;
         });
         lever.AddComponent<ThrottleGauge>(g =>
         {
@@ -148,12 +158,16 @@ public static class CartLevelScene
             lever.SetActive(false);
         }
 
-        // Cargo still riding, on a chip under the coin counter's row.
-        var chip = ScreenKit.Rect(canvasObject, "Cargo Chip", new Vector2(0f, 1f), new Vector2(300f, 100f), new Vector2(190f, -230f));
+        // Cargo still riding and the pieces needed at the finish, on a chip under the coin counter's row.
+        var chip = ScreenKit.Rect(canvasObject, "Cargo Chip", new Vector2(0f, 1f), new Vector2(400f, 100f), new Vector2(240f, -230f));
         ScreenKit.Paint(chip, ScreenStyle.Chip, 50f, catchesPointer: false);
         ScreenKit.Label(chip, "Caption", "CARGO", ScreenStyle.Body * 0.8f, Color.White, new Vector2(0f, 0.5f), new Vector2(150f, 80f), new Vector2(95f, 0f));
-        var counter = ScreenKit.Label(chip, "Cargo Counter", "0", ScreenStyle.Heading * 0.85f, ScreenStyle.Gold, new Vector2(1f, 0.5f), new Vector2(110f, 90f), new Vector2(-70f, 0f));
+        var counter = ScreenKit.Label(chip, "Cargo Counter", "0", ScreenStyle.Heading * 0.85f, ScreenStyle.Gold, new Vector2(1f, 0.5f), new Vector2(110f, 90f), new Vector2(-175f, 0f));
+        counter.Alignment = TextAnchor.MiddleRight;
         counter.GameObject.AddComponent<LoadCounter>(l => l._text = counter);
+        var goal = ScreenKit.Label(chip, "Cargo Goal", "/ 0", ScreenStyle.Heading * 0.7f, Color.White, new Vector2(1f, 0.5f), new Vector2(110f, 90f), new Vector2(-65f, 0f));
+        goal.Alignment = TextAnchor.MiddleLeft;
+        goal.GameObject.AddComponent<CargoGoal>(g => g._text = goal);
         chip.AddComponent<LoadTally>();
 
         var header = Hud.Label(canvasObject, "Finish Header", FinishHeader.YOU_WIN, 140f, new Vector2(0.5f, 0.5f), new Vector2(1000f, 220f), new Vector2(0f, 380f));
@@ -171,7 +185,7 @@ public static class CartLevelScene
             AddDevelopmentPieces(canvasObject);
         }
 
-        return new HudPieces(infoText);
+        return new HudPieces(infoText, canvasObject);
     }
 
     private static void AddDevelopmentPieces(GameObject canvas)
@@ -190,5 +204,5 @@ public static class CartLevelScene
         victory.AddComponent<ButtonVictory>();
     }
 
-    private sealed record HudPieces(InfoText Info);
+    private sealed record HudPieces(InfoText Info, GameObject Canvas);
 }

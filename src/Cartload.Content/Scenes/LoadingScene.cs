@@ -31,6 +31,20 @@ public static class LoadingScene
         systems.AddComponent<EventManager>();
         systems.AddComponent<Initialize>();
         systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
+        systems.AddComponent<LogEvents>();
+        systems.AddComponent<NotificationsController>(n =>
+        {
+            n._notifications =
+            [
+                new NotificationItem { _title = "Your cart is loaded", _text = "The next road is waiting. Bring the load home!" },
+                new NotificationItem { _title = "A chest wants opening", _text = "Collect three keys on the road and the chest room opens." },
+                new NotificationItem { _title = "Mind the bumps", _text = "Easy on the lever over the ramps, and the cargo stays on board." },
+            ];
+            n._repeatListTimes = 2;
+            n._hour = 19;
+            n._minute = 0;
+            n._androidColor = new Color(1f, 0.77f, 0.22f);
+        });
         systems.AddComponent<DontDestroyOnLoad>();
 
         BuildScreens(art);
@@ -68,11 +82,14 @@ public static class LoadingScene
         var (start, settings) = GameStartScreen.Build(canvas, art);
         var (play, pause) = GameplayScreen.Build(canvas, art);
         var chestArt = new ChestRoomArt();
+        var console = DebugScreens.ConsoleTemplate();
         GameObject[] templates =
         [
             ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art),
             ChestRoomScreen.Build(art, chestArt), SurpriseBoxScreen.Build(art, chestArt),
+            DebugScreens.Panel(console), DebugScreens.Diagnostics(), LedgerScreen.Build(),
         ];
+        DebugScreens.Overlay(console);
 
         canvas.AddComponent<EscapeKey>(e =>
         {

@@ -37,6 +37,7 @@ internal static class GameStartScreen
 
         StyleSwitch(panel);
         var settings = SettingsMenu(panel, art);
+        DebugEntry(panel);
         panel.SetActive(false);
         return (panel, settings);
     }
@@ -57,7 +58,7 @@ internal static class GameStartScreen
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)
     {
         // Pivot at the top edge, so folding shrinks the menu up into the gear.
-        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 530f), new Vector2(290f, -190f));
+        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 740f), new Vector2(290f, -190f));
         menu.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         menu.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
@@ -70,6 +71,13 @@ internal static class GameStartScreen
         rate.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Color = ScreenStyle.Ink;
         var open = rate.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.RateUs);
         OnClick(rate, open, static o => o.OnClick());
+
+        var history = Link(menu, "Coin History Button", "Coin history", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -570f));
+        var list = history.GameObject.AddComponent<OpenCoinHistory>(o => o._panel = LedgerScreen.PanelNumber);
+        OnClick(history, list, static o => o.OnClick());
+        var folder = Link(menu, "Save Folder Button", "Show save folder", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -670f));
+        var show = folder.GameObject.AddComponent<ShowSaveFolder>();
+        OnClick(folder, show, static s => s.OnClick());
 
         var animator = menu.AddComponent<Animator>(a =>
         {
@@ -89,6 +97,16 @@ internal static class GameStartScreen
         var button = gear.GameObject.AddComponent<SettingsButton>(s => s._animator = animator);
         OnClick(gear, button, static s => s.OnClick());
         return button;
+    }
+
+    /// <summary>The debug panel's way in, under the gear; only a development build shows it.</summary>
+    private static void DebugEntry(GameObject panel)
+    {
+        var dev = Button(panel, "Debug Button", "DEV", ScreenStyle.Warn, ScreenStyle.WarnDeep, TopLeft, new Vector2(150f, 100f), new Vector2(290f, -100f), ScreenStyle.Small);
+        var open = dev.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.DebugPanel);
+        OnClick(dev, open, static o => o.OnClick());
+        dev.GameObject.SetActive(false);
+        panel.AddComponent<EnableDebugPanelButton>(e => e._button = dev.GameObject);
     }
 
     /// <summary>The menu drops down from the gear: it folds to zero height (and so takes no clicks) and fades.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
+using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
 using Modules.UI;
 using Varnholt;
@@ -19,9 +21,16 @@ internal static class ResultScreens
         Dimmer(panel);
         var card = Card(panel, "Card", new Vector2(900f, 980f), new Vector2(0f, -60f));
         Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
-        Stars(card, art);
-        Label(card, "Earned", "You earned", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(700f, 70f), new Vector2(0f, -305f), bold: false);
-        var money = CoinLine(card, art, new Vector2(0f, -410f));
+        var stars = Stars(card, art);
+        var cargo = Label(card, "Cargo Saved", "CARGO 0 / 0", ScreenStyle.Body, ScreenStyle.Ink, Top, new Vector2(700f, 64f), new Vector2(0f, -300f));
+        panel.AddComponent<WinCargoSummary>(w =>
+        {
+            w._stars = stars;
+            w._cargoText = cargo;
+            w._litColor = ScreenStyle.Gold;
+        });
+        Label(card, "Earned", "You earned", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(700f, 56f), new Vector2(0f, -362f), bold: false);
+        var money = CoinLine(card, art, new Vector2(0f, -445f));
 
         var reward = Button(card, "Rewarded Coins Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(680f, 190f), new Vector2(0f, -620f));
         var face = reward.GameObject.Transform.GetChild(0).GameObject;
@@ -61,7 +70,8 @@ internal static class ResultScreens
             r._continueText = continueText;
             r._continueButton = next.GameObject;
         });
-        CornerCoins(panel, art);
+        var counter = CornerCoins(panel, art);
+        FlyingCoins(panel, art, counter, new Vector2(0f, -15f));
         return panel;
     }
 
@@ -114,14 +124,18 @@ internal static class ResultScreens
         text.ShadowColor = lip;
     }
 
-    private static void Stars(GameObject card, ScreenArt art)
+    /// <summary>Three stars, left to right; returns them in that order.</summary>
+    private static List<Image> Stars(GameObject card, ScreenArt art)
     {
+        var stars = new List<Image>();
         for (var i = -1; i <= 1; i++)
         {
             var size = i == 0 ? 170f : 130f;
-            var y = i == 0 ? -175f : -200f;
-            Icon(card, "Star", art.Star, ScreenStyle.Gold, Top, new Vector2(size, size), new Vector2(i * 180f, y));
+            var y = i == 0 ? -160f : -185f;
+            stars.Add(Icon(card, "Star", art.Star, ScreenStyle.Gold, Top, new Vector2(size, size), new Vector2(i * 180f, y)));
         }
+
+        return stars;
     }
 
     /// <summary>A coin and the figure next to it, centred; returns the figure.</summary>
@@ -136,9 +150,43 @@ internal static class ResultScreens
         return amount;
     }
 
-    private static void CornerCoins(GameObject panel, ScreenArt art)
+    private static CoinsCounter CornerCoins(GameObject panel, ScreenArt art)
     {
         var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
-        panel.AddComponent<CoinsCounter>(c => c.text = coins);
+        var icon = coins.Transform.Parent!.Find("Coin");
+        return panel.AddComponent<CoinsCounter>(c =>
+        {
+            c.text = coins;
+            c._coinPosition = icon;
+        });
+    }
+
+    /// <summary>Coins that burst from the earned line and fly into the corner counter when the card opens.</summary>
+    private static void FlyingCoins(GameObject panel, ScreenArt art, CoinsCounter counter, Vector2 from)
+    {
+        var fx = Rect(panel, "Flying Coins", Middle, new Vector2(10f, 10f), from);
+        var system = fx.AddComponent<ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.6f;
+            p.RateOverTime = 14f;
+            p.Bursts = [new ParticleBurst(0.15f, 6)];
+            p.MaxParticles = FlyToGoal.MaxParticles;
+            p.SimulationSpace = ParticleSpace.World;
+            p.StartLifetime = new MinMax(1.1f, 1.5f);
+            p.StartSpeed = new MinMax(350f, 800f);
+            p.SpreadAngle = 180f;
+            p.Drag = 2.5f;
+            p.StartSize = new MinMax(64f, 84f);
+            p.Sprite = art.Coin;
+            p.UseUnscaledTime = true;
+        });
+        fx.AddComponent<UiParticles>();
+        fx.AddComponent<ParticleSystemGoal_FX>(g =>
+        {
+            g.particleSystem1 = system;
+            g.counter = counter;
+            g.vibration = new VibrationConfig { vibroTypeAndroid = HapticKind.LightImpact, vibrationDelayAndroid = 0.08f };
+        });
     }
 }

@@ -62,6 +62,7 @@ internal static class SurpriseBoxScreen
         var noThanks = Link(card, "No Thanks Button", "No, thanks", ScreenStyle.InkSoft, Bottom, new Vector2(520f, 90f), new Vector2(0f, 60f));
         var continueClose = CloseButton(continueButton, fx, group);
         var noThanksClose = CloseButton(noThanks, fx, group);
+        noThanksClose._declinedOffer = multiply.GameObject;
 
         var multiplier = multiply.GameObject.AddComponent<BoxRewardMultiplyButton>(m =>
         {

@@ -131,6 +131,7 @@ public sealed class CargoSet
             l.conusAngle = 1.2f;
             l.maxAngulag_Y = maxUp;
         });
+        piece.AddComponent<CargoFeel>();
     }
 
     private static GameObject MakeBomb()
@@ -149,6 +150,7 @@ public sealed class CargoSet
             c.Radius = radius;
             c.Bounciness = 0.35f;
         });
+        root.AddComponent<BombBlast>();
         Parts.Show(root, Parts.Paint("bomb", Parts.Piece(MeshFactory.Sphere(radius, 8, 12), Vector3.Zero, Palette.Bomb), Parts.Piece(MeshFactory.Cylinder(0.06f, 0.2f, 6), new Vector3(0f, radius + 0.08f, 0f), Palette.Fuse)), new Material("bomb", Color.White) { Emission = new Color(0.05f, 0.02f, 0f) });
         return root;
     }

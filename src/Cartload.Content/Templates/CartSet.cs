@@ -127,6 +127,7 @@ public sealed class CartSet
             c.cylindres = visuals;
             c.wheelRadius = s.WheelRadius;
             c.maxSpeed = s.MaxSpeed;
+            c.tankFrontZ = tankZ + halfL + Wall;
         });
         return root;
     }

@@ -104,6 +104,10 @@ public sealed partial class TileSet
         var look = Parts.Paint($"{name} wedge", Parts.Piece(wedge, Vector3.Zero, _look.Kerb), Parts.Piece(MeshFactory.Box(new Vector3(size.X + 0.04f, 0.06f, 0.3f)), new Vector3(0f, (height / 2f) - 0.02f, (length / 2f) - 0.15f), Palette.Warning));
         Parts.Visual(root, "Wedge", look, _look.Surface, at);
         Parts.Solid(root, wedge, Matrix4x4.CreateTranslation(at), DeckFriction);
+
+        // Crawling over the crest, a cart can come to rest on it with its wheels in the air on both
+        // sides and no grip left; it is pushed on as at the anti-stuck kerb.
+        root.AddComponent<Antilock>();
         return root;
     }
 
@@ -233,6 +237,10 @@ public sealed partial class TileSet
         var beam = Parts.Visual(root, "Beam", Parts.Paint("beam", Parts.Piece(MeshFactory.Box(beamSize), Vector3.Zero, _look.Hazard.Color), Parts.Piece(MeshFactory.Box(new Vector3(0.4f, 0.31f, 0.31f)), new Vector3(-0.8f, 0f, 0f), Palette.CheckerDark), Parts.Piece(MeshFactory.Box(new Vector3(0.4f, 0.31f, 0.31f)), new Vector3(0.8f, 0f, 0f), Palette.CheckerDark)), _look.Surface, new Vector3(0f, bottom + (beamSize.Y / 2f), 0f));
         beam.Layer = HazardLayer;
         Parts.Box(beam, Vector3.Zero, beamSize);
+
+        // Met square on at the foot of a descent, the beam can hold a cart's cab for good; it pushes
+        // on a cart pressed against it as the anti-stuck kerb does.
+        beam.AddComponent<Antilock>();
         var post = MeshFactory.Box(new Vector3(0.25f, bottom + 0.3f, 0.25f));
         Parts.Visual(root, "Posts", Parts.Paint("posts", Parts.Piece(post, new Vector3(-(Width / 2f) - 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post), Parts.Piece(post, new Vector3((Width / 2f) + 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post)), _look.Surface, Vector3.Zero);
         return root;

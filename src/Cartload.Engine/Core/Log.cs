@@ -10,7 +10,11 @@ public static class Log
 
     // The log file and the crash report's recent lines outlive host resets (autoplay resets per run).
     private static readonly List<Action<LogLevel, string>> ProcessSinks = [];
+    private static readonly Queue<(LogLevel Level, string Text)> Recent = new(RecentCapacity);
     private static bool _stderr = true;
+
+    /// <summary>How many of the latest lines <see cref="RecentLines"/> keeps, for a console opened later.</summary>
+    public const int RecentCapacity = 64;
 
     /// <summary>Lowest level written; default <see cref="LogLevel.Info"/>.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -30,6 +34,9 @@ public static class Log
     public static void AddProcessSink(Action<LogLevel, string> sink) => ProcessSinks.Add(sink);
 
     public static void RemoveProcessSink(Action<LogLevel, string> sink) => ProcessSinks.Remove(sink);
+
+    /// <summary>The latest lines written, oldest first.</summary>
+    public static (LogLevel Level, string Text)[] RecentLines() => [.. Recent];
 
     public static void Debug(string text) => Write(LogLevel.Debug, text);
 
@@ -51,6 +58,13 @@ public static class Log
             Console.Error.WriteLine($"[{level}] {text}");
         }
 
+        if (Recent.Count == RecentCapacity)
+        {
+            Recent.Dequeue();
+        }
+
+        Recent.Enqueue((level, text));
+
         for (var i = 0; i < Sinks.Count; i++)
         {
             Sinks[i](level, text);
@@ -65,6 +79,7 @@ public static class Log
     internal static void Reset()
     {
         Sinks.Clear();
+        Recent.Clear();
         MinimumLevel = LogLevel.Info;
         _stderr = true;
     }

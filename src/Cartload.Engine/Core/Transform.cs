@@ -262,6 +262,16 @@ public sealed class Transform : Component
         Host.OnHierarchyChanged(GameObject, wasActive);
     }
 
+    /// <summary>Moves the object to the end of its parent's children, which a canvas draws last, on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is { } parent && parent._children[^1] != this)
+        {
+            parent._children.Remove(this);
+            parent._children.Add(this);
+        }
+    }
+
     /// <summary>Links under a parent keeping local values, with no callbacks (construction and copying).</summary>
     internal void SetParentRaw(Transform parent)
     {

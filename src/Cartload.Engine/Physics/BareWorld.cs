@@ -10,7 +10,8 @@ namespace Cartload.Engine.Physics;
 
 /// <summary>
 /// The bodies and shapes of a <see cref="PhysicsWorld"/> copied into a library world with nothing of
-/// ours around it, for benchmarks: the same step, substeps and shapes, and the same wheel model
+/// ours around it, for benchmarks: the same step, substeps, shapes, motion locks and continuous
+/// collision, triggers as shapes whose contacts a plain filter drops, and the same wheel model
 /// (<see cref="WheelSolver"/>) on plain ray casts, reading the wheels' live torques. What our world
 /// costs beyond this is our overhead.
 /// </summary>
@@ -18,6 +19,8 @@ internal sealed class BareWorld : IGroundProbe
 {
     private readonly World _world = new();
     private readonly List<WheelSet> _wheels = [];
+    private readonly List<(JBody From, JBody To)> _moving = [];
+    private readonly HashSet<RigidBodyShape> _triggers = [];
     private readonly DynamicTree.RayCastFilterPre _pre;
     private JBody? _ignore;
 
@@ -38,7 +41,13 @@ internal sealed class BareWorld : IGroundProbe
             map[from] = to;
             foreach (var shape in from.Shapes)
             {
-                to.AddShape(Clone((RigidBodyShape)shape), MassInertiaUpdateMode.Preserve);
+                var copy = Clone((RigidBodyShape)shape);
+                if (source.ColliderOf((RigidBodyShape)shape) is { IsTrigger: true })
+                {
+                    _triggers.Add(copy);
+                }
+
+                to.AddShape(copy, MassInertiaUpdateMode.Preserve);
             }
 
             to.MotionType = from.MotionType;
@@ -56,8 +65,10 @@ internal sealed class BareWorld : IGroundProbe
             to.Damping = from.Damping;
             if (from.MotionType != MotionType.Static)
             {
+                to.AllowedMotion = from.AllowedMotion;
                 to.Velocity = from.Velocity;
                 to.AngularVelocity = from.AngularVelocity;
+                _moving.Add((from, to));
             }
         }
 
@@ -70,12 +81,51 @@ internal sealed class BareWorld : IGroundProbe
         }
 
         _world.PreSubStep += OnPreSubStep;
+        _world.NarrowPhaseFilter = new TriggerFilter(_world.NarrowPhaseFilter, _triggers);
     }
 
     /// <summary>Bodies in the world, without the library's fixed world body.</summary>
     public int BodyCount => _world.RigidBodies.Count - 1;
 
     public static BareWorld MirrorOf(PhysicsWorld source) => new(source);
+
+    /// <summary>
+    /// Takes over where the source's moving bodies are now, how they move, whether they sleep and
+    /// whether they are swept, so the next step starts from the same state (outside what a benchmark
+    /// times). Bodies the source made or removed since the copy are not followed.
+    /// </summary>
+    public void Follow()
+    {
+        foreach (var (from, to) in _moving)
+        {
+            if (!from.IsValid)
+            {
+                continue;
+            }
+
+            if (to.EnableCcd != from.EnableCcd)
+            {
+                to.EnableCcd = from.EnableCcd;
+            }
+
+            if (to.Position != from.Position || to.Orientation != from.Orientation)
+            {
+                to.Position = from.Position;
+                to.Orientation = from.Orientation;
+            }
+
+            if (from.MotionType == MotionType.Dynamic)
+            {
+                to.Velocity = from.Velocity;
+                to.AngularVelocity = from.AngularVelocity;
+            }
+
+            if (to.IsActive != from.IsActive)
+            {
+                to.SetActivationState(from.IsActive);
+            }
+        }
+    }
 
     public void Step(float dt)
     {
@@ -124,6 +174,14 @@ internal sealed class BareWorld : IGroundProbe
         TriangleShape tri => new TriangleShape(tri.Mesh, tri.Index),
         _ => throw new NotSupportedException($"No copy for {shape.GetType().Name}."),
     };
+
+    /// <summary>Drops every contact of a trigger shape, as any sensor on the bare library needs; the rest go to the edge filter.</summary>
+    private sealed class TriggerFilter(INarrowPhaseFilter? edges, HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            !triggers.Contains(shapeA) && !triggers.Contains(shapeB)
+            && (edges?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true);
+    }
 
     /// <summary>The wheels of one body: the engine's colliders for their settings, states of our own.</summary>
     private sealed class WheelSet(JBody body, Rigidbody source)

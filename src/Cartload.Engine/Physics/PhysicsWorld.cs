@@ -126,7 +126,9 @@ public sealed partial class PhysicsWorld : IHostSystem
         _sharedStatics.Clear();
         _shapeOwners.Clear();
         _pairs.Clear();
-        _world.Clear();
+
+        // The library's world holds unmanaged memory; a cleared one kept all of it.
+        _world.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -31,6 +31,21 @@ public static class WebOpener
         return _handler.Open(checkedAddress);
     }
 
+    /// <summary>
+    /// Shows an existing local folder in the desktop's file manager: it reaches the handler as one
+    /// file address, like a web address, never through a shell. False when it is not a folder or could not be shown.
+    /// </summary>
+    public static bool OpenFolder(string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder) || !Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            Log.Error($"Refused to show '{Printable(folder)}': it is not an existing folder.");
+            return false;
+        }
+
+        return _handler.Open(new Uri(Path.GetFullPath(folder)).AbsoluteUri);
+    }
+
     /// <summary>The normalised form of an absolute http or https address with a host; false for anything else.</summary>
     public static bool TryNormalize(string? address, out string normalized)
     {

@@ -29,6 +29,23 @@ public static class PlayerStore
         previous?.Dispose();
     }
 
+    /// <summary>
+    /// Starts the player over without destroying anything: a save file is moved aside (its new path is
+    /// returned) and an empty one takes its place; a store without a file is emptied.
+    /// </summary>
+    /// <exception cref="StorageException">The save file could not be moved.</exception>
+    public static string? SetAside()
+    {
+        if (Current is SqliteKeyValueStore file)
+        {
+            return file.MoveAside("deleted", "was set aside on request");
+        }
+
+        Current.DeleteAll();
+        Current.Flush();
+        return null;
+    }
+
     /// <summary>Disposes the current store (without a flush) and goes back to the in-memory default.</summary>
     internal static void Reset()
     {

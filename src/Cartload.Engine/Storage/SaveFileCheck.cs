@@ -73,14 +73,16 @@ internal static class SaveFileCheck
     }
 
     /// <summary>Moves the file and its sidecars to a dated name that is not taken yet; returns the new path.</summary>
-    public static string MoveAside(string path, string damage)
+    public static string MoveAside(string path, string damage, string tag = "corrupt")
     {
-        var target = FreeName(path, "corrupt");
+        var target = FreeName(path, tag);
 
         // Sidecars first: a -wal left next to a fresh file would be replayed into it.
         MoveSidecars(path, target);
         File.Move(path, target);
-        Log.Warning($"Save file {path} {damage}; moved it to {target} and started a fresh save.");
+        Log.Warning(tag == "corrupt"
+            ? $"Save file {path} {damage}; moved it to {target} and started a fresh save."
+            : $"Save file {path} {damage}; moved it to {target}.");
         return target;
     }
 

@@ -123,6 +123,34 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         _deleteAllPending = false;
     }
 
+    /// <summary>
+    /// Moves the save file (with its sidecars) aside under a dated name with <paramref name="tag"/>
+    /// and carries on with a fresh, empty file at the same path. Nothing is deleted. Returns the moved file's path.
+    /// </summary>
+    /// <exception cref="StorageException">The file could not be moved or the fresh one not created.</exception>
+    public string MoveAside(string tag, string why)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+
+        // Closing checkpoints the WAL into the file, so the moved file holds every flushed value.
+        _connection.Close();
+        try
+        {
+            var target = SaveFileCheck.MoveAside(FilePath, why, tag);
+            Values.Clear();
+            _dirty.Clear();
+            _deleteAllPending = false;
+            _connection.Open();
+            Configure();
+            EnsureSchema();
+            return target;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot set the save file {FilePath} aside: {e.Message}", e) { Reason = e.Message };
+        }
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (IsDisposed)

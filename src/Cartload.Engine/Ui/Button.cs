@@ -1,4 +1,5 @@
 using Cartload.Engine.Core;
+using Cartload.Engine.Services;
 
 namespace Cartload.Engine.Ui;
 
@@ -20,6 +21,7 @@ public sealed class Button : Selectable, IPointerClickHandler
             return;
         }
 
+        Audio.Play(SoundCue.Click);
         _onClick.Invoke();
     }
 
@@ -28,6 +30,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable())
         {
+            Audio.Play(SoundCue.Click);
             _onClick.Invoke();
         }
     }

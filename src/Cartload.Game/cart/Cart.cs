@@ -43,6 +43,9 @@ public sealed class Cart : Behaviour
 
     public bool isFinish;
 
+    /// <summary>Local z where the tank ends and the cab begins; a piece ahead of it rides on the cab. Infinite (the default) for a cart without a cab.</summary>
+    public float tankFrontZ = float.PositiveInfinity;
+
     [NonSerialized] private Quaternion _startRotation = Quaternion.Identity;
     [NonSerialized] private float _startRotationEuler_Y;
     [NonSerialized] private Rigidbody? _rigidBody;

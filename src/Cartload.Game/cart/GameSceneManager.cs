@@ -309,6 +309,11 @@ public sealed class GameSceneManager : Behaviour
     {
         EventManager.StopListening(GameEventType.PLAYER_FINISHED, CheckFinishWinOrDefeat);
         EventManager.StopListening(GameEventType.DESTROY_LOAD, CheckDefeat);
+        foreach (var load in GameObject.FindObjectsOfType<Load>())
+        {
+            load.CountOutIfOnCab();
+        }
+
         if (PassLine <= _countSavedOnCart)
         {
             StartCoroutine(DoDelay(DELAY_WIN_OR_DEFEAT, EmitWin));

@@ -121,6 +121,19 @@ public sealed class Load : Behaviour
         _halted = true;
     }
 
+    /// <summary>Whether a world point lies ahead of the cart's tank, over its cab: a piece resting there rides on the roof, not in the tank.</summary>
+    public static bool IsAheadOfTank(Vector3 position) =>
+        cart is { IsAlive: true } c && c.Transform.InverseTransformPoint(position).Z > c.tankFrontZ;
+
+    /// <summary>At the finish: a piece on the cab roof is not in the tank, so it counts as lost there and then.</summary>
+    public void CountOutIfOnCab()
+    {
+        if (!_out && IsAheadOfTank(Transform.Position))
+        {
+            DoOut();
+        }
+    }
+
     /// <summary>Counts the piece lost (the first time only) and removes it at the end of the frame.</summary>
     public void DoOut()
     {

@@ -27,6 +27,9 @@ public sealed class AutoplaySession
 
     public float TimeoutSeconds { get; init; } = 240f;
 
+    /// <summary>Hooks of the next runs, for tools; none by default.</summary>
+    public RunHooks? Hooks { get; set; }
+
     public RunResult Play(int level, int style, ThrottlePolicy policy, int run, int seed)
     {
         Host.Reset();
@@ -36,12 +39,13 @@ public sealed class AutoplaySession
             Log.AddSink(_logSink);
         }
 
+        Hooks?.WorldReset?.Invoke();
         PlayerStore.Use(_openStore());
         GameRandom.Seed(AutoplayCommand.RunSeed(seed, level, run, policy, style));
         SceneManager.SetBuildList(_scenes());
         SceneManager.LoadSceneNow(0);
         var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
-        var runner = new LevelRunner(host, GameSceneManager.NAME_CART_SCENE) { TimeoutSeconds = TimeoutSeconds };
+        var runner = new LevelRunner(host, GameSceneManager.NAME_CART_SCENE) { TimeoutSeconds = TimeoutSeconds, Hooks = Hooks };
         var start = Time.Elapsed;
         RunResult result;
         try

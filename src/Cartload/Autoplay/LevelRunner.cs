@@ -49,6 +49,9 @@ public sealed class LevelRunner
     /// <summary>Throttle the careful policy eases to before a hazard.</summary>
     public float CarefulEase { get; init; } = 0.35f;
 
+    /// <summary>Recording, replay and a per-frame look for tools; none by default.</summary>
+    public RunHooks? Hooks { get; init; }
+
     /// <summary>The probe of the last run: its events in order and their times.</summary>
     public RunProbe Probe => _probe ?? throw new InvalidOperationException("No run yet.");
 
@@ -121,6 +124,7 @@ public sealed class LevelRunner
         var stallX = cart.Transform.Position.X;
         var stallSince = Time.Elapsed;
         var airborne = false;
+        var drivingFrame = 0;
         while (probe.Outcome is null)
         {
             if (Time.Elapsed - start >= TimeoutSeconds)
@@ -137,19 +141,27 @@ public sealed class LevelRunner
                     return Failed(level, policy, run, start, "no lever shown after the start");
                 }
 
-                if (policy is ThrottlePolicy.Careful or ThrottlePolicy.Keys && (Time.FrameCount % 3) == 0)
+                if (policy is ThrottlePolicy.Careful or ThrottlePolicy.Keys && Hooks?.Replay is null && (Time.FrameCount % 3) == 0)
                 {
                     airborne = CargoAirborne(cart);
                 }
 
-                if (policy == ThrottlePolicy.Keys)
+                if (Hooks?.Replay is { Count: > 0 } replay)
+                {
+                    _driver.Drive(lever, replay[Math.Min(drivingFrame, replay.Count - 1)]);
+                }
+                else if (policy == ThrottlePolicy.Keys)
                 {
                     _keys.Drive(Time.Elapsed, lever.Throttle, KeysThrottle(cart, body, airborne));
                 }
                 else
                 {
-                    _driver.Drive(lever, policy == ThrottlePolicy.Full ? 1f : CarefulThrottle(cart, body, airborne, 0f));
+                    var throttle = policy == ThrottlePolicy.Full ? 1f : CarefulThrottle(cart, body, airborne, 0f);
+                    Hooks?.ThrottleLog?.Add(throttle);
+                    _driver.Drive(lever, throttle);
                 }
+
+                drivingFrame++;
             }
             else if (probe.Finished)
             {
@@ -158,6 +170,7 @@ public sealed class LevelRunner
             }
 
             _host.StepFrame();
+            Hooks?.AfterFrame?.Invoke(probe);
             if (!cart)
             {
                 break;

@@ -7,12 +7,18 @@ using Spectre.Console;
 namespace Cartload.Bench;
 
 /// <summary>
-/// One physics step of a level's worth of bodies: a four-wheel cart with its cargo in the tank, driving
-/// on a 120-tile road merged into one triangle mesh. The same bodies and shapes are then stepped by the
-/// bare library in the same run; the ratio is our overhead.
+/// One physics step of the shipped levels as they ship: every level of both road styles played
+/// headless with a recorded careful throttle (its cart, cargo, tiles, triggers, continuous collision
+/// and game scripts), our world's step timed while the cargo rides, beside the same bodies stepped by
+/// the bare library in the same run; the ratio is our overhead. A synthetic scene (a cart and 64
+/// boxes on one merged road mesh) follows as a second table.
 /// </summary>
 public static class PhysicsBench
 {
+    public const double MedianGoalMs = 0.15;
+    public const double P99GoalMs = 0.5;
+    public const double RatioGoal = 1.1;
+
     private const float Dt = 0.02f;
     private const int WarmSteps = 150;
     private const int Steps = 600;
@@ -28,23 +34,69 @@ public static class PhysicsBench
         Log.WriteToStandardError = false;
         if (Console.IsOutputRedirected)
         {
-            AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 120);
+            AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 140);
         }
 
-        var table = new Table().AddColumns("case", "bodies", "med ms", "p99 ms", "bare med", "bare p99", "ratio", "B/step", "bare B");
-        // A discarded first run: the first steps of a process are compiled and recompiled while they run.
-        Measure(new Table().AddColumns("", "", "", "", "", "", "", "", ""), 64);
-        foreach (var cargo in new[] { 0, 40, 64 })
+        // A discarded first level: the first steps of a process are compiled and recompiled while they run.
+        ShippedRun.Play(0, 1);
+        var shipped = new Table().AddColumns("level", "bodies", "steps", "med ms", "p99 ms", "bare med", "bare p99", "ratio", "B/step", "bare B", "outcome");
+        for (var style = 0; style <= 1; style++)
         {
-            Measure(table, cargo);
+            var ours = new List<double>();
+            var bare = new List<double>();
+            double bytes = 0, bareBytes = 0;
+            var count = ShippedRun.LevelCount(style);
+            for (var level = 1; level <= count; level++)
+            {
+                var run = ShippedRun.Play(style, level);
+                Row(shipped, $"style {style} level {level}", run.Bodies, run.Ours, run.Bare, run.OursBytesPerStep, run.BareBytesPerStep, run.Outcome);
+                ours.AddRange(run.Ours);
+                bare.AddRange(run.Bare);
+                bytes += run.OursBytesPerStep * run.Ours.Count;
+                bareBytes += run.BareBytesPerStep * run.Bare.Count;
+            }
+
+            Row(shipped, $"[bold]style {style}, all {count} levels[/]", "", ours, bare, bytes / Math.Max(1, ours.Count), bareBytes / Math.Max(1, bare.Count), "");
         }
 
-        AnsiConsole.Write(table);
-        AnsiConsole.MarkupLine("Goals: median <= 1.5 ms, p99 <= 2 ms, ratio (median / bare median) <= 1.25, 0 B/step.");
-        AnsiConsole.MarkupLine($"Steps of {Dt} s in substeps of {PhysicsWorld.MaxSubstep} s on one core; {Steps} measured after {WarmSteps}; road of {Tiles} tiles, {Tiles * 12} triangles in one mesh.");
+        AnsiConsole.Write(shipped);
+        AnsiConsole.MarkupLine($"Goals: median <= {MedianGoalMs} ms, p99 <= {P99GoalMs} ms, ratio (median / bare median) <= {RatioGoal}, 0 B/step.");
+        AnsiConsole.MarkupLine($"Shipped levels: seed {ShippedRun.SEED}, a careful throttle recorded and replayed; steps of {Dt} s in substeps of {PhysicsWorld.MaxSubstep} s on one core, from the cargo loaded to the finish, ours and bare in turn each frame.");
+
+        var sample = new Table().Title("Second row: a synthetic scene").AddColumns("case", "bodies", "med ms", "p99 ms", "bare med", "bare p99", "ratio", "B/step", "bare B");
+        Measure(new Table().AddColumns("", "", "", "", "", "", "", "", ""), 64);
+        Measure(sample, 64);
+        AnsiConsole.Write(sample);
+        AnsiConsole.MarkupLine($"A cart and 64 boxes of 0.25 m on a road of {Tiles} tiles ({Tiles * 12} triangles in one mesh), no triggers, no continuous collision; {Steps} steps measured after {WarmSteps}.");
         Host.Reset();
         return 0;
     }
+
+    private static void Row(Table table, string name, string bodies, List<double> ours, List<double> bare, double bytes, double bareBytes, string outcome)
+    {
+        ours.Sort();
+        bare.Sort();
+        var median = Quantile(ours, 0.5);
+        var bareMedian = Quantile(bare, 0.5);
+        table.AddRow(
+            name,
+            bodies,
+            $"{ours.Count}",
+            $"{median:F3}",
+            $"{Quantile(ours, 0.99):F3}",
+            $"{bareMedian:F3}",
+            $"{Quantile(bare, 0.99):F3}",
+            $"{median / Math.Max(1e-9, bareMedian):F2}",
+            $"{bytes:F1}",
+            $"{bareBytes:F1}",
+            Markup.Escape(outcome));
+    }
+
+    private static void Row(Table table, string name, string bodies, IReadOnlyList<double> ours, IReadOnlyList<double> bare, double bytes, double bareBytes, string outcome) =>
+        Row(table, name, bodies, [.. ours], [.. bare], bytes, bareBytes, outcome);
+
+    internal static double Quantile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
 
     private static void Measure(Table table, int cargoCount)
     {
@@ -97,7 +149,7 @@ public static class PhysicsBench
         var median = ours[Steps / 2];
         var bareMedian = theirs[Steps / 2];
         table.AddRow(
-            cargoCount == 0 ? "cart" : $"cart + {cargoCount}",
+            cargoCount == 0 ? "cart" : $"cart + {cargoCount} boxes",
             $"{world.BodyCount} / {bare.BodyCount}",
             $"{median:F3}",
             $"{ours[(int)(Steps * 0.99)]:F3}",
@@ -106,7 +158,6 @@ public static class PhysicsBench
             $"{median / bareMedian:F2}",
             $"{(double)allocated / Steps:F1}",
             $"{(double)bareAllocated / Steps:F1}");
-        AnsiConsole.MarkupLine($"[grey]{(cargoCount == 0 ? "cart" : $"{cargoCount} cargo")}: cart at x = {cart.Position.X:F1} m, {cart.Velocity.X:F1} m/s, {CargoAboard(cart)} pieces above the tank floor[/]");
     }
 
     /// <summary>Holds a cruising speed the way the throttle does: motor below it, none above.</summary>
@@ -117,20 +168,6 @@ public static class PhysicsBench
         {
             w.MotorTorque = torque;
         }
-    }
-
-    private static int CargoAboard(Rigidbody cart)
-    {
-        var n = 0;
-        foreach (var body in GameObject.FindObjectsOfType<Rigidbody>())
-        {
-            if (body != cart && body.Position.Y > cart.Position.Y)
-            {
-                n++;
-            }
-        }
-
-        return n;
     }
 
     /// <summary>Box tiles of 2 x 0.4 x 4 m along x, their tops at y = 0, merged into one static mesh.</summary>

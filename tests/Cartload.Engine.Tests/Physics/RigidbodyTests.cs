@@ -159,6 +159,7 @@ public sealed class RigidbodyTests : IDisposable
 
         Host.Reset();
 
+        Assert.True(first.Native.IsDisposed, "the library's world of the reset host was left alive");
         Assert.NotSame(first, PhysicsWorld.Current);
         Assert.Equal(new Vector3(0f, -9.81f, 0f), Phys.Gravity);
         Assert.False(Phys.GetIgnoreLayerCollision(3, 4));

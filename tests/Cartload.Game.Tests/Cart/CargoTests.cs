@@ -158,6 +158,27 @@ public sealed class CargoTests : IDisposable
         Assert.True(first);
     }
 
+    [Fact]
+    public void At_the_finish_a_piece_on_the_cab_roof_counts_lost_and_one_in_the_tank_stays()
+    {
+        // Turned to face the road (+x), with the cab from 1 m ahead of the root.
+        var cart = Load.cart!;
+        cart.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        cart.tankFrontZ = 1f;
+        var inTank = Piece(cart.Transform.Position + new Vector3(0.5f, 1f, 0f));
+        var onRoof = Piece(cart.Transform.Position + new Vector3(1.6f, 1.2f, 0f));
+        _world.Frames.StepFrame();
+
+        inTank.CountOutIfOnCab();
+        onRoof.CountOutIfOnCab();
+        onRoof.CountOutIfOnCab();
+        _world.Frames.StepFrame();
+
+        Assert.Equal((false, true), (inTank.IsOut, onRoof.IsOut));
+        Assert.False(onRoof);
+        Assert.Equal(1, _journal.Count(GameEventType.DESTROY_LOAD));
+    }
+
     private static Vector3 Reference => Load.PosPlayer;
 
     private static float Angle(Transform t) =>

@@ -50,6 +50,83 @@ public sealed class CartSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_dragging_the_lever_up_sets_the_gauge_and_caps_the_carts_speed()
+    {
+        Open(level: 1, development: false);
+        var cart = GameObject.FindObjectOfType<GameSceneManager>()!.PlayerCart!;
+        var lever = InScene<GameInput>()!;
+        var gauge = InScene<ThrottleGauge>()!;
+        Assert.True(_host.StepUntil(() => cart.DriveConnected, 300), "the cart was never loaded");
+
+        // "press on the lever's slot near its foot, drag up 180 pixels and hold there"
+        var slot = lever.GetComponent<RectTransform>()!.GetScreenRect();
+        var at = new Vector2(slot.X + (slot.Width / 2f), slot.Y + slot.Height - 40f);
+        Pointer(at, down: true);
+        for (var i = 1; i <= 6; i++)
+        {
+            Pointer(at - new Vector2(0f, 30f * i), down: true);
+        }
+
+        Pointer(at - new Vector2(0f, 180f), down: true);
+
+        // 180 canvas units at 0.25 degrees each: 45 of the lever's 90 degrees.
+        Assert.InRange(lever.Throttle, 0.45f, 0.55f);
+        AssertCapAndGauge(cart, lever, gauge);
+
+        // "drive on holding it": the cart runs about its cap (the limiter blends towards it while the
+        // motor keeps pushing), well short of full speed.
+        var half = Cruise(cart, at - new Vector2(0f, 180f));
+        Assert.InRange(half, cart.maxSpeed * 0.8f, cart.MaxOriginalSpeed * 0.8f);
+
+        // "push on to the top": the cap and the speed go up with the lever.
+        for (var i = 1; i <= 7; i++)
+        {
+            Pointer(at - new Vector2(0f, 180f + (30f * i)), down: true);
+        }
+
+        Assert.Equal(1f, lever.Throttle, 3);
+        AssertCapAndGauge(cart, lever, gauge);
+        var full = Cruise(cart, at - new Vector2(0f, 390f));
+        Assert.True(full > half + 1f, $"the cart did not speed up with the lever: {half} then {full} m/s, at x = {cart.Transform.Position.X}, finished {cart.isFinish}");
+
+        // "let go": pushed to the top and held still, the lever stays there and so does the cap.
+        Pointer(at - new Vector2(0f, 390f), down: false);
+        _host.StepFrames(30);
+        Assert.Equal(1f, lever.Throttle, 3);
+        AssertCapAndGauge(cart, lever, gauge);
+    }
+
+    /// <summary>Mean speed along the road over the last of two and a half seconds with the pointer held at <paramref name="at"/>.</summary>
+    private float Cruise(CartGame.Cart cart, Vector2 at)
+    {
+        var body = cart.GetComponent<Cartload.Engine.Physics.Rigidbody>()!;
+        var sum = 0f;
+        for (var f = 0; f < 75; f++)
+        {
+            Pointer(at, down: true);
+            sum += f >= 45 ? body.Velocity.X : 0f;
+        }
+
+        return sum / 30f;
+    }
+
+    private void Pointer(Vector2 at, bool down)
+    {
+        var next = Input.Next;
+        next.PointerPosition = at;
+        next.SetMouse(0, down);
+        Input.Next = next;
+        _host.StepFrame();
+    }
+
+    private static void AssertCapAndGauge(CartGame.Cart cart, GameInput lever, ThrottleGauge gauge)
+    {
+        Assert.Equal(cart.MaxOriginalSpeed * lever.Throttle, cart.maxSpeed, 3);
+        Assert.Equal(lever.Throttle, gauge._fill!.FillAmount, 3);
+        Assert.Equal(gauge._restY + ((gauge._fullY - gauge._restY) * lever.Throttle), gauge._knob!.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void A_cart_left_standing_never_reaches_the_finish()
     {
         Open(level: 1, development: false);

@@ -85,6 +85,11 @@ public sealed class SurpriseBoxTests : IDisposable
 
         closer._button!.Press();
         closer._button.Press();
+
+        // While the coins fly nothing dims: a turned-down offer goes away instead of looking pressed.
+        Assert.True(box.Group.Interactable);
+        Assert.False(box.Group.BlocksRaycasts);
+        Assert.False(box.Multiply.GameObject.ActiveSelf);
         _stage.StepSeconds(0.45f);
         Assert.Equal(0, Saves.SoftCurrency.Value);
         _stage.StepSeconds(0.1f);
@@ -132,6 +137,8 @@ public sealed class SurpriseBoxTests : IDisposable
             Continue = Closer("Continue", fx, group);
             var multiply = new GameObject("Multiply", Reward.Transform).AddComponent<Button>();
             MultipleText = new GameObject("Multiple Text", multiply.Transform).AddComponent<Text>();
+            NoThanks._declinedOffer = multiply.GameObject;
+            Group = group;
             Multiply = multiply.GameObject.AddComponent<BoxRewardMultiplyButton>(m =>
             {
                 m._button = multiply;
@@ -200,6 +207,8 @@ public sealed class SurpriseBoxTests : IDisposable
         public BoxRewardMultiplyButton Multiply { get; }
 
         public BoxPanelCloseButton NoThanks { get; }
+
+        public CanvasGroup Group { get; }
 
         public BoxPanelCloseButton Continue { get; }
 

@@ -36,6 +36,25 @@ public sealed class EscapeKeyTests
     }
 
     [Fact]
+    public void Once_the_cart_reaches_the_finish_neither_Escape_nor_the_pause_button_stops_the_delivery()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+        StartupRun.ButtonOf<StartGameButton>().Press();
+        run.Step();
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+
+        CartGame.EventManager.EmitEvent(CartGame.GameEventType.PLAYER_FINISHED, CartGame.E.NOTHING);
+        run.PressEscape();
+        pause.Pause();
+
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(pause._overlay!.ActiveSelf);
+        Assert.True(run.StepUntil(() => run.CurrentPanel != (int)PanelId.Gameplay), "the result card came after the delivery");
+    }
+
+    [Fact]
     public void Escape_folds_the_settings_menu_then_goes_back_from_the_rate_us_overlay_and_does_nothing_on_the_start_panel()
     {
         using var run = new StartupRun();

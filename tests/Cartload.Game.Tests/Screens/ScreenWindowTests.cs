@@ -72,9 +72,13 @@ public sealed class ScreenWindowTests : IDisposable
         _window.Shot("paused", (WindowSession.Face(resume), ScreenStyle.Go));
         _window.PressEscape();
 
+        // The level's own win: the bus hears it (confetti, the tune) as the card opens.
         Saves.RewardFinish.Value = 70;
+        CartGame.EventManager.EmitEvent(CartGame.GameEventType.WIN, CartGame.E.NOTHING);
         GameEvents.Instance!.OnGameWin!.Invoke();
-        _window.Seconds(Constants.NoThanksDelay + 0.3f);
+        _window.Seconds(0.6f);
+        _window.Shot("win-confetti");
+        _window.Seconds(Constants.NoThanksDelay - 0.3f);
         var win = Panel(PanelId.GameplayWin);
         _window.Shot(
             "win",

@@ -20,9 +20,10 @@ internal sealed class WindowSession : IDisposable
     private readonly string _shots = Path.Combine(Path.GetTempPath(), "cartload-screens-" + Guid.NewGuid().ToString("N"));
     private readonly DesktopHost _host;
 
-    public WindowSession()
+    public WindowSession(bool dev = false)
     {
         Host.Reset();
+        Application.IsDevelopmentBuild = dev;
         PlayerStore.Use(new MemoryKeyValueStore());
         WebOpener.Handler = new RecordingOpener();
         _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true });
@@ -52,6 +53,17 @@ internal sealed class WindowSession : IDisposable
     }
 
     public void PressEscape() => Play($"{_host.Frame + 1} press escape");
+
+    /// <summary>Starts holding a key for <paramref name="frames"/> frames from the next one; the caller runs the frames.</summary>
+    public void Hold(string key, int frames) => _host.Script = InputScript.Parse([$"{_host.Frame + 1} hold {key} {frames}"]);
+
+    /// <summary>Runs one frame and returns its pixels (row by row from the top-left).</summary>
+    public (int Width, int Height, Raylib_cs.Color[] Pixels) Grab()
+    {
+        (int, int, Raylib_cs.Color[]) shot = default;
+        _host.RunFrame(() => shot = Screenshots.Capture());
+        return shot;
+    }
 
     public void Frames(int n)
     {

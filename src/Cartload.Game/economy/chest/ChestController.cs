@@ -1,6 +1,7 @@
 using System.Collections;
 using Cartload.Engine.Core;
 using Cartload.Engine.Routines;
+using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
 
 namespace Chest;
@@ -176,6 +177,7 @@ public class ChestController : Behaviour
 
         var opening = ProtectBestPrize(chest);
         opening.Unlock();
+        Audio.Play(SoundCue.ChestOpen);
         DeactivateKey();
     }
 

@@ -20,6 +20,9 @@ public class BoxPanelCloseButton : ButtonClickHandler
 
     public CanvasGroup? _canvasGroup;
 
+    /// <summary>An offer this press turns down (the x5 button under "No, thanks"); hidden when pressed.</summary>
+    public GameObject? _declinedOffer;
+
     /// <summary>Kept for the panel's configuration; nothing reads it.</summary>
     public bool _interstitial;
 
@@ -29,12 +32,14 @@ public class BoxPanelCloseButton : ButtonClickHandler
     {
         _paying = true;
 
-        // Further presses inside the panel are ignored while the coins fly.
+        // Further presses inside the panel are ignored while the coins fly; the buttons keep their
+        // colour, so nothing looks taken that was not.
         if (_canvasGroup)
         {
             _canvasGroup!.BlocksRaycasts = false;
-            _canvasGroup.Interactable = false;
         }
+
+        _declinedOffer?.SetActive(false);
 
         _starsFx?.SetActive(true);
         yield return new WaitForSeconds(PayAfter);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Routines;
+using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
 using Modules.Saves;
 
@@ -100,6 +101,7 @@ public class BoxPanelController : Behaviour
 
         _openGiftButton?.GameObject.SetActive(false);
         _noThanksButton?.SetActive(false);
+        Audio.Play(SoundCue.BoxOpen);
         if (_boxAnimation)
         {
             // An open pressed during the intro still shows the whole box.
