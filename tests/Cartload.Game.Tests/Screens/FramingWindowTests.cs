@@ -49,11 +49,12 @@ public sealed class FramingWindowTests : IDisposable
         Assert.False(HueNear(paintHue, 42f, 25f), $"the level's cart is painted like the lever (hue {paintHue:F0}); the check needs a cart that differs");
         var lever = GameObject.FindObjectOfType<GameInput>()!.GetComponent<RectTransform>()!.GetScreenRect();
 
-        _window.Hold("w", 200);
+        // Judged once the view has swung from the start view to the drive view.
+        _window.Hold("w", 260);
         var grabs = 0;
-        for (var frame = 0; frame < 200 && Load.cart is { IsAlive: true, isFinish: false }; frame++)
+        for (var frame = 0; frame < 260 && Load.cart is { IsAlive: true, isFinish: false }; frame++)
         {
-            if (frame % 25 != 24)
+            if (frame < 45 || frame % 25 != 24)
             {
                 _window.Frames(1);
                 continue;
