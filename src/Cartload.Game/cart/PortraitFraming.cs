@@ -21,8 +21,11 @@ public sealed class PortraitFraming : Behaviour
     /// <summary>Width over height at or below which the window counts as portrait.</summary>
     public float portraitAspect = 0.8f;
 
-    /// <summary>How fast the turn eases in and out, share per second.</summary>
+    /// <summary>How fast the turn eases in when the drive starts, share per second.</summary>
     public float easePerSecond = 2.5f;
+
+    /// <summary>How fast it eases out at the finish, share per second: the finish view swings in at once.</summary>
+    public float easeOutPerSecond = 6f;
 
     [NonSerialized] private bool _driving;
     [NonSerialized] private float _weight;
@@ -52,7 +55,7 @@ public sealed class PortraitFraming : Behaviour
 
     protected override void LateUpdate()
     {
-        _weight = MathUtil.MoveTowards(_weight, _driving ? 1f : 0f, easePerSecond * Time.DeltaTime);
+        _weight = MathUtil.MoveTowards(_weight, _driving ? 1f : 0f, (_driving ? easePerSecond : easeOutPerSecond) * Time.DeltaTime);
         var aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
         if (aspect > portraitAspect || _weight <= 0f)
         {
