@@ -62,6 +62,33 @@ public sealed class ExecutableWindowTests
     }
 
     [WindowFact]
+    public void With_a_null_sound_card_a_level_plays_through_the_real_audio_path_and_without_one_it_runs_silent()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "cartload-home-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        try
+        {
+            // Consent, play, then a few seconds of full throttle: engine, rumble, thuds and music all run.
+            var withSink = new WindowRun().WithEnvironment("HOME", home)
+                .At(5).Click(270, 607).At(60).Click(270, 778).At(80).Hold("w", 200).At(300).Quit().Execute();
+            Assert.True(withSink.ExitCode == 0, withSink.Output);
+            Assert.Contains("Sound ready", withSink.Output);
+            Assert.DoesNotContain("No audio device", withSink.Output);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+
+        // Without a configured sound card (as on a server), the level still plays; the log says which it was, once.
+        var bare = new WindowRun().WithEnvironment("ALSA_CONFIG_PATH", "/nonexistent").At(5).Click(270, 607).At(60).Click(270, 778).At(120).Quit().Execute();
+        Assert.True(bare.ExitCode == 0, bare.Output);
+        var lines = bare.Output.Split('\n');
+        Assert.Equal(1, lines.Count(l => l.Contains("No audio device", StringComparison.Ordinal)) + lines.Count(l => l.Contains("Sound ready", StringComparison.Ordinal)));
+    }
+
+    [WindowFact]
     public void The_game_opens_its_start_scene_in_the_window_under_a_sky()
     {
         var result = new WindowRun().At(3).Screenshot("first").At(4).Quit().Execute();

@@ -13,6 +13,7 @@ public sealed class WindowRun
 {
     private readonly string[] _args;
     private readonly StringBuilder _script = new();
+    private readonly Dictionary<string, string> _environment = [];
     private int _frame;
     private string? _dataFolder;
 
@@ -59,6 +60,13 @@ public sealed class WindowRun
 
     public WindowRun Quit() => Line("quit");
 
+    /// <summary>Sets a variable in the game's environment (a HOME of its own, say).</summary>
+    public WindowRun WithEnvironment(string name, string value)
+    {
+        _environment[name] = value;
+        return this;
+    }
+
     /// <summary>Starts the executable, waits for it (at most two minutes) and returns what it left behind.</summary>
     public WindowRunResult Execute()
     {
@@ -70,6 +78,11 @@ public sealed class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in _environment)
+        {
+            psi.Environment[name] = value;
+        }
+
         psi.ArgumentList.Add(ExecutablePath());
         foreach (var a in _args)
         {

@@ -20,9 +20,10 @@ internal static class LevelEffects
         var pops = new List<Text>();
         for (var i = 0; i < 4; i++)
         {
-            var pop = Hud.Label(hudCanvas, "Loss Pop", "-1", 90f, Vector2.Zero, new Vector2(200f, 120f), Vector2.Zero).GetComponent<Text>()!;
-            pop.Color = new Color(1f, 0.36f, 0.3f);
-            pop.OutlineWidth = 5f;
+            var pop = Hud.Label(hudCanvas, "Loss Pop", "-1", 130f, Vector2.Zero, new Vector2(280f, 170f), Vector2.Zero).GetComponent<Text>()!;
+            pop.Color = new Color(1f, 0.3f, 0.25f);
+            pop.OutlineColor = Color.White;
+            pop.OutlineWidth = 6f;
             pops.Add(pop);
         }
 

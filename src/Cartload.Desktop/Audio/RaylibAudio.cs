@@ -54,6 +54,7 @@ public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
         _engineStream = Raylib.LoadAudioStream(Synth.Rate, 16, 1);
         _musicStream = Raylib.LoadAudioStream(Synth.Rate, 16, 1);
         Raylib.SetAudioStreamVolume(_musicStream, MusicVolume);
+        Log.Info($"Sound ready: {_cues.GetLength(0)} cues, the engine and the music streams.");
     }
 
     public void Play(SoundCue cue, float volume, float pitch)
