@@ -3,6 +3,7 @@ using Cartload.Content.Screens;
 using Cartload.Desktop;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
@@ -79,6 +80,14 @@ public sealed class ScreenWindowTests : IDisposable
         _window.Seconds(0.6f);
         _window.Shot("win-confetti");
         _window.Seconds(Constants.NoThanksDelay - 0.3f);
+
+        // Confetti still flutters for a few seconds; the card's colours are read without it.
+        foreach (var particles in GameObject.FindObjectsOfType<ParticleSystem>())
+        {
+            particles.Stop(clear: true);
+        }
+
+        _window.Frames(1);
         var win = Panel(PanelId.GameplayWin);
         _window.Shot(
             "win",
