@@ -14,8 +14,9 @@ log=$(mktemp)
 # Logs and crash reports of the runs the tests start stay out of the real user's state folder.
 XDG_STATE_HOME=$(mktemp -d)
 export XDG_STATE_HOME
+# A full-HD virtual screen: the first window fits 90 % of the monitor's height, and 540 x 960 fits that.
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
 else
   dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
 fi

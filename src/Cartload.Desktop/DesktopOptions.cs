@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     /// <summary>Pace frames with the display; default true. Benchmarks turn it off to see the real cost.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>4x multisampling of the window; null (default) lets the window choose: on with a graphics card, off on a software renderer.</summary>
+    public bool? Msaa { get; init; }
+
     /// <summary>Restore and save the window size and full-screen state in the player's store; default true.</summary>
     public bool RememberWindow { get; init; } = true;
 

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Cartload.Desktop;
 
 /// <summary>
-/// The native window: opens resizable and portrait, remembers its size and full-screen state, and
-/// paces frames with the display. When the display does not pace it (no VSync, as under a virtual
+/// The native window: opens resizable and portrait, fits the monitor the first time, remembers its
+/// size and full-screen state, and paces frames with the display. When the display does not pace it (no VSync, as under a virtual
 /// X server), the target frame rate becomes a cap instead.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -33,6 +33,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Whether the display paces our frames (known after the first few frames).</summary>
     public bool VSyncWorks => _paced;
 
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -52,8 +55,15 @@ public sealed class DesktopWindow : IDisposable
         var saved = _options.RememberWindow
             ? WindowSettings.Load(PlayerStore.Current, _options.Width, _options.Height)
             : new WindowSettings(_options.Width, _options.Height, false);
+        var firstStart = _options.RememberWindow && !WindowSettings.IsSaved(PlayerStore.Current);
         Raylib.SetTraceLogLevel(Application.IsDevelopmentBuild ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        Multisampled = _options.Msaa ?? !SoftwareGl.Likely();
+        if (Multisampled)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -72,6 +82,11 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game's screens, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinSide, WindowSettings.MinSide);
+        if (firstStart)
+        {
+            saved = FitFirstWindow(saved);
+        }
+
         _windowedWidth = saved.Width;
         _windowedHeight = saved.Height;
         if (saved.FullScreen)
@@ -80,6 +95,24 @@ public sealed class DesktopWindow : IDisposable
         }
 
         SyncScreen();
+    }
+
+    /// <summary>The very first window is shrunk to fit its monitor and set in the middle of it; later starts keep the saved size.</summary>
+    private static WindowSettings FitFirstWindow(WindowSettings wanted)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSettings.FitToMonitor(wanted.Width, wanted.Height, mw, mh);
+        if ((w, h) != (wanted.Width, wanted.Height))
+        {
+            Raylib.SetWindowSize(w, h);
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+            Log.Info($"The first window fits the {mw} x {mh} monitor at {w} x {h}.");
+        }
+
+        return wanted with { Width = w, Height = h };
     }
 
     /// <summary>Borderless full screen on the window's monitor, or back to the window it was.</summary>

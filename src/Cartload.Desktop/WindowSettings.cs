@@ -15,6 +15,41 @@ public readonly record struct WindowSettings(int Width, int Height, bool FullScr
     /// <summary>Largest window side we believe; a larger saved value is damage, not a monitor.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>Share of the monitor's height the first window may take.</summary>
+    public const double FirstFitShare = 0.9;
+
+    /// <summary>Whether a usable size is saved (a first start has none).</summary>
+    public static bool IsSaved(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var w = store.HasKey(WidthKey) ? store.GetInt(WidthKey) : 0;
+        var h = store.HasKey(HeightKey) ? store.GetInt(HeightKey) : 0;
+        return w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide;
+    }
+
+    /// <summary>
+    /// A size that fits the monitor: at most <see cref="FirstFitShare"/> of its height and width,
+    /// the shape kept; a size that fits already, or an unknown monitor (0), is left as it is.
+    /// </summary>
+    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0)
+        {
+            return (width, height);
+        }
+
+        var maxHeight = (int)Math.Floor(FirstFitShare * monitorHeight);
+        var maxWidth = (int)Math.Floor(FirstFitShare * monitorWidth);
+        var h = Math.Min(height, Math.Min(maxHeight, (int)Math.Floor(maxWidth * (double)height / width)));
+        if (h >= height)
+        {
+            return (width, height);
+        }
+
+        var w = (int)Math.Round(h * (double)width / height);
+        return (Math.Max(MinSide, w), Math.Max(MinSide, h));
+    }
+
     /// <summary>The saved settings, or the defaults when a value is missing or out of range.</summary>
     public static WindowSettings Load(IKeyValueStore store, int defaultWidth, int defaultHeight)
     {

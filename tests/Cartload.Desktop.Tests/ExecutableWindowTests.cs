@@ -62,6 +62,25 @@ public sealed class ExecutableWindowTests
     }
 
     [WindowFact]
+    public void The_first_window_fits_a_small_monitor_keeping_its_shape_and_the_next_start_keeps_the_size()
+    {
+        // A 768-pixel-high monitor: 90 % of it is 691, and 540 x 960 shrinks to 389 x 691.
+        var first = new WindowRun("--demo").OnScreen("1366x768").At(5).Screenshot("first").At(6).Quit().Execute();
+        Assert.True(first.ExitCode == 0, first.Output);
+        var shot = first.Shot("first");
+        Assert.Equal((389, 691), (shot.Width, shot.Height));
+        using (var save = first.OpenSave())
+        {
+            Assert.Equal((389, 691), (save.GetInt("WindowWidth"), save.GetInt("WindowHeight")));
+        }
+
+        // On a large monitor a saved size is kept as it is, not fitted again.
+        var second = new WindowRun("--demo").UsingData(first.DataFolder).OnScreen("2560x1440").At(5).Screenshot("again").At(6).Quit().Execute();
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Equal((389, 691), (second.Shot("again").Width, second.Shot("again").Height));
+    }
+
+    [WindowFact]
     public void With_a_null_sound_card_a_level_plays_through_the_real_audio_path_and_without_one_it_runs_silent()
     {
         var home = Path.Combine(Path.GetTempPath(), "cartload-home-" + Guid.NewGuid().ToString("N"));
@@ -143,7 +162,8 @@ public sealed class ExecutableWindowTests
 
     private static bool IsGreen(Color c) => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40;
 
-    private static bool IsWood(Color c) => c.R > 170 && c.G is > 90 and < 175 && c.B < 120 && c.R > c.G + 30;
+    // Planks in the sun or in a shadow: orange-brown at any brightness.
+    private static bool IsWood(Color c) => c.R > 120 && c.R > c.G + 30 && c.G > c.B + 15 && c.B < 140;
 
     private static bool IsCartBlue(Color c) => c.B > 170 && c.R < 110 && c.B > c.G + 30;
 

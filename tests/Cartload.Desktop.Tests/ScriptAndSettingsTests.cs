@@ -93,6 +93,19 @@ public sealed class ScriptAndSettingsTests
         }
 
         Assert.Equal(new WindowSettings(expectW, expectH, expectFull), WindowSettings.Load(store, 540, 960));
+        Assert.Equal(expectW == w, WindowSettings.IsSaved(store));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1920, 1080, 540, 960)]
+    [InlineData(540, 960, 1366, 768, 389, 691)]
+    [InlineData(540, 960, 1280, 1024, 518, 921)]
+    [InlineData(540, 960, 600, 2000, 540, 960)]
+    [InlineData(540, 960, 500, 2000, 450, 800)]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    public void The_first_window_keeps_its_shape_within_nine_tenths_of_the_monitor(int w, int h, int mw, int mh, int expectW, int expectH)
+    {
+        Assert.Equal((expectW, expectH), WindowSettings.FitToMonitor(w, h, mw, mh));
     }
 
     [Theory]

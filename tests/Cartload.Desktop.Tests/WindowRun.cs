@@ -16,6 +16,7 @@ public sealed class WindowRun
     private readonly Dictionary<string, string> _environment = [];
     private int _frame;
     private string? _dataFolder;
+    private string? _screen;
 
     public WindowRun(params string[] args)
     {
@@ -37,6 +38,13 @@ public sealed class WindowRun
     }
 
     public string ShotFolder => Path.Combine(Folder, "shots");
+
+    /// <summary>Runs on a virtual display of its own with a screen of this size ("1366x768"), as on a smaller monitor.</summary>
+    public WindowRun OnScreen(string size)
+    {
+        _screen = size;
+        return this;
+    }
 
     public WindowRun At(int frame)
     {
@@ -72,12 +80,20 @@ public sealed class WindowRun
     {
         var scriptPath = Path.Combine(Folder, "script.txt");
         File.WriteAllText(scriptPath, _script.ToString());
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(_screen is null ? "dotnet" : "xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (_screen is not null)
+        {
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {_screen}x24", "dotnet" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+
         foreach (var (name, value) in _environment)
         {
             psi.Environment[name] = value;

@@ -96,8 +96,10 @@ public static class CartLevelScene
 
     private static void AddSun()
     {
+        // High and from behind the cart as it drives off: the faces the camera sees are lit, and
+        // shadows fall just ahead and a little towards the camera, where they show on the deck.
         var go = new GameObject("Sun");
-        go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(35f * MathUtil.Deg2Rad, 50f * MathUtil.Deg2Rad, 0f);
+        go.Transform.LookAt(new Vector3(0.42f, -0.9f, 0.16f));
         go.AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;

@@ -73,6 +73,8 @@ public static class LevelTemplateBuilder
             path.SetWaypoints(points, closed: false, PathSpace.XY, flipNormals: true);
         }
 
+        road.AddComponent<SplineTitleText>(t => t.templateText = SlotLabel.Template);
+
         // Rounding first, so the builder measures the rounded path.
         road.AddComponent<RoudingPath>();
         var r = level.Road;
@@ -100,6 +102,8 @@ public static class LevelTemplateBuilder
                 c.titleObstacle ??= [];
             }
 
+            c._spline = Decorations.For(StyleLook.Meadow);
+            c._splineV2 = Decorations.For(StyleLook.Canyon);
             c.setupFinish = true;
             c.finishBefore = r.Finish.Before;
             c.titleFinish = tiles[r.Finish.Tile];

@@ -16,11 +16,10 @@ internal static class Scenery
     {
         var ground = Parts.Child(level, "Ground", new Vector3((fromX + toX) / 2f, groundY, 0f));
         var width = toX - fromX;
-        var parts = new List<MeshPart>
-        {
-            Parts.Piece(MeshFactory.Plane(width, 140f, 8, 4), Vector3.Zero, look.Ground),
-            Parts.Piece(MeshFactory.Box(new Vector3(width, 0.04f, 6f)), new Vector3(0f, 0.01f, 0f), look.GroundAlt),
-        };
+        // The ground only takes shadows; what stands on it casts them.
+        var flat = Parts.Show(ground, Parts.Paint("ground", Parts.Piece(MeshFactory.Plane(width, 140f, 8, 4), Vector3.Zero, look.Ground), Parts.Piece(MeshFactory.Box(new Vector3(width, 0.04f, 6f)), new Vector3(0f, 0.01f, 0f), look.GroundAlt)), look.Surface);
+        flat.CastShadows = false;
+        var parts = new List<MeshPart>();
 
         var random = new Random(StableHash(definition.Id));
         var cone = MeshFactory.Cylinder(1f, 1f, 7);
@@ -51,6 +50,7 @@ internal static class Scenery
             }
         }
 
+        SmallThings(parts, look, random, fromX - ((fromX + toX) / 2f) + 24f, toX - ((fromX + toX) / 2f) - 16f);
         for (var i = 0; i < 6; i++)
         {
             var x = ((float)random.NextDouble() - 0.5f) * width;
@@ -59,8 +59,101 @@ internal static class Scenery
             parts.Add(new MeshPart(ball, Matrix4x4.CreateScale(new Vector3(r * 1.6f, r * 0.6f, r)) * Matrix4x4.CreateTranslation(new Vector3(x, -r * 0.1f, z)), look.GroundAlt));
         }
 
-        Parts.Show(ground, MeshFactory.Merge("scenery", parts), look.Surface);
+        // In stretches along the road, so the view and the sun's shadow map leave out what is out of sight.
+        foreach (var group in parts.GroupBy(p => (int)MathF.Floor((p.Transform.M41 + (width / 2f)) / ChunkLength)).OrderBy(g => g.Key))
+        {
+            Parts.Visual(ground, $"Props {group.Key}", MeshFactory.Merge($"scenery {group.Key}", group), look.Surface, Vector3.Zero);
+        }
     }
+
+    private const float ChunkLength = 40f;
+
+    private static readonly Color[] Petals = [new(0.98f, 0.45f, 0.62f), new(1f, 0.86f, 0.25f), new(0.97f, 0.97f, 0.95f), new(0.68f, 0.52f, 0.95f)];
+
+    /// <summary>Flowers, rocks and bits of pasture fence on the meadow; cacti, boulders and dry bushes in the canyon.</summary>
+    private static void SmallThings(List<MeshPart> parts, StyleLook look, Random random, float fromX, float toX)
+    {
+        var pebble = MeshFactory.Sphere(1f, 3, 6);
+        var rod = MeshFactory.Cylinder(1f, 1f, 6);
+        var plank = MeshFactory.Box(1f);
+        var meadow = look.Style == RoadStyle.Meadow;
+        for (var x = fromX; x < toX; x += 4f)
+        {
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var at = new Vector3(x + ((float)random.NextDouble() * 3f), 0f, side * (4.5f + ((float)random.NextDouble() * 26f)));
+                var pick = random.Next(10);
+                if (pick < 4)
+                {
+                    if (meadow)
+                    {
+                        Flowers(parts, pebble, at, random);
+                    }
+                    else
+                    {
+                        Cactus(parts, rod, at, random);
+                    }
+                }
+                else if (pick < 7)
+                {
+                    var r = 0.25f + ((float)random.NextDouble() * 0.5f);
+                    parts.Add(new MeshPart(pebble, Matrix4x4.CreateScale(new Vector3(r * 1.3f, r * 0.7f, r)) * Matrix4x4.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 3f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, r * 0.25f, 0f)), meadow ? look.Rock : Darker(look.Rock, 0.85f)));
+                }
+                else if (pick == 7 && MathF.Abs(at.Z) > 7f)
+                {
+                    Fence(parts, plank, at, meadow ? new Color(0.62f, 0.46f, 0.30f) : new Color(0.55f, 0.40f, 0.28f));
+                }
+                else if (!meadow)
+                {
+                    var r = 0.3f + ((float)random.NextDouble() * 0.3f);
+                    parts.Add(new MeshPart(pebble, Matrix4x4.CreateScale(new Vector3(r, r * 0.7f, r)) * Matrix4x4.CreateTranslation(at + new Vector3(0f, r * 0.4f, 0f)), new Color(0.55f, 0.55f, 0.30f)));
+                }
+            }
+        }
+    }
+
+    private static void Flowers(List<MeshPart> parts, Mesh pebble, Vector3 at, Random random)
+    {
+        var colour = Petals[random.Next(Petals.Length)];
+        for (var i = 0; i < 5; i++)
+        {
+            var p = at + new Vector3(((float)random.NextDouble() - 0.5f) * 1.2f, 0.18f, ((float)random.NextDouble() - 0.5f) * 1.2f);
+            parts.Add(new MeshPart(pebble, Matrix4x4.CreateScale(0.13f) * Matrix4x4.CreateTranslation(p), colour));
+        }
+    }
+
+    private static void Cactus(List<MeshPart> parts, Mesh rod, Vector3 at, Random random)
+    {
+        var green = new Color(0.35f, 0.58f, 0.32f);
+        var h = 1.4f + ((float)random.NextDouble() * 1.4f);
+        parts.Add(new MeshPart(rod, Matrix4x4.CreateScale(new Vector3(0.22f, h, 0.22f)) * Matrix4x4.CreateTranslation(at + new Vector3(0f, h / 2f, 0f)), green));
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            if (random.Next(3) == 0)
+            {
+                continue;
+            }
+
+            var y = h * (0.4f + ((float)random.NextDouble() * 0.25f));
+            parts.Add(new MeshPart(rod, Matrix4x4.CreateScale(new Vector3(0.14f, 0.4f, 0.14f)) * Matrix4x4.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(side * 0.3f, y, 0f)), green));
+            parts.Add(new MeshPart(rod, Matrix4x4.CreateScale(new Vector3(0.14f, 0.6f, 0.14f)) * Matrix4x4.CreateTranslation(at + new Vector3(side * 0.48f, y + 0.3f, 0f)), green));
+        }
+    }
+
+    private static void Fence(List<MeshPart> parts, Mesh plank, Vector3 at, Color wood)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            parts.Add(new MeshPart(plank, Matrix4x4.CreateScale(new Vector3(0.12f, 1f, 0.12f)) * Matrix4x4.CreateTranslation(at + new Vector3(i * 1.5f, 0.5f, 0f)), wood));
+        }
+
+        foreach (var y in (ReadOnlySpan<float>)[0.45f, 0.8f])
+        {
+            parts.Add(new MeshPart(plank, Matrix4x4.CreateScale(new Vector3(3.1f, 0.1f, 0.05f)) * Matrix4x4.CreateTranslation(at + new Vector3(1.5f, y, 0f)), wood));
+        }
+    }
+
+    private static Color Darker(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     // string.GetHashCode changes per process; scenery must not.
     private static int StableHash(string text)

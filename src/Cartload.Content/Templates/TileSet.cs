@@ -37,6 +37,7 @@ public sealed partial class TileSet
     private readonly StyleLook _look;
     private readonly Mesh _deck;
     private readonly Mesh _hotDeck;
+    private readonly Material _keyGlow = new("key glow", new Color(1f, 0.86f, 0.3f, 0.32f)) { Unlit = true };
 
     public TileSet(RoadStyle style, CargoSet cargo)
     {
@@ -103,6 +104,7 @@ public sealed partial class TileSet
         var at = new Vector3(0f, height / 2f, (Length - length) / 2f);
         var look = Parts.Paint($"{name} wedge", Parts.Piece(wedge, Vector3.Zero, _look.Kerb), Parts.Piece(MeshFactory.Box(new Vector3(size.X + 0.04f, 0.06f, 0.3f)), new Vector3(0f, (height / 2f) - 0.02f, (length / 2f) - 0.15f), Palette.Warning));
         Parts.Visual(root, "Wedge", look, _look.Surface, at);
+        Parts.Visual(root, "Warning", Parts.Paint($"{name} warning", [.. Chevrons(at.Z - (length / 2f), length, height)]), _look.Surface, Vector3.Zero);
         Parts.Solid(root, wedge, Matrix4x4.CreateTranslation(at), DeckFriction);
 
         // Crawling over the crest, a cart can come to rest on it with its wheels in the air on both
@@ -115,17 +117,29 @@ public sealed partial class TileSet
     private GameObject Bumps(string name, float[] positions, float radius, float sink)
     {
         var root = Tile(name);
-        var hump = MeshFactory.Cylinder(radius, Width - 0.4f, 14, Axis.X);
-        var parts = new MeshPart[positions.Length];
+        var span = Width - 0.4f;
+        var hump = MeshFactory.Cylinder(radius, span, 14, Axis.X);
+        var parts = new List<MeshPart>();
         var holder = Parts.Child(root, "Humps", Vector3.Zero);
+
+        // Seen from the cab a hump must read at once: yellow and black bands across it. The look
+        // is the collider's own cylinder cut in bands, so what the cart hits is what shows.
+        const int bands = 7;
+        var band = MeshFactory.Cylinder(radius + 0.004f, span / bands, 14, Axis.X);
         for (var i = 0; i < positions.Length; i++)
         {
             var at = new Vector3(0f, -sink, positions[i]);
-            parts[i] = Parts.Piece(hump, at, i % 2 == 0 ? _look.Kerb : _look.DeckAlt);
+            for (var k = 0; k < bands; k++)
+            {
+                var x = (-span / 2f) + ((k + 0.5f) * span / bands);
+                parts.Add(Parts.Piece(band, at + new Vector3(x, 0f, 0f), k % 2 == 0 ? Palette.Warning : Palette.CheckerDark));
+            }
+
             Parts.Solid(holder, hump, Matrix4x4.CreateTranslation(at), DeckFriction);
         }
 
-        Parts.Show(holder, Parts.Paint($"{name} humps", parts), _look.Surface);
+        parts.AddRange(WarningMarks(-Length / 2f + 0.12f, 0.18f));
+        Parts.Show(holder, Parts.Paint($"{name} humps", [.. parts]), _look.Surface);
         return root;
     }
 
@@ -183,9 +197,15 @@ public sealed partial class TileSet
         var root = Tile(name);
         var mesh = chest
             ? Parts.Paint("chest", Parts.Piece(MeshFactory.Box(new Vector3(0.8f, 0.5f, 0.55f)), Vector3.Zero, new Color(0.62f, 0.38f, 0.20f)), Parts.Piece(MeshFactory.Cylinder(0.275f, 0.8f, 10, Axis.X), new Vector3(0f, 0.25f, 0f), new Color(0.70f, 0.45f, 0.24f)), Parts.Piece(MeshFactory.Box(new Vector3(0.16f, 0.2f, 0.6f)), new Vector3(0f, 0.12f, 0f), new Color(1f, 0.82f, 0.2f)))
-            : Parts.Paint("key", Parts.Piece(MeshFactory.Cylinder(0.22f, 0.09f, 14, Axis.Z), new Vector3(0f, 0.3f, 0f), Color.White), Parts.Piece(MeshFactory.Box(new Vector3(0.09f, 0.55f, 0.09f)), new Vector3(0f, -0.1f, 0f), Color.White), Parts.Piece(MeshFactory.Box(new Vector3(0.2f, 0.08f, 0.09f)), new Vector3(0.1f, -0.3f, 0f), Color.White));
+            : KeyMesh();
         var pickup = Parts.Visual(root, chest ? "Chest" : "Key", mesh, chest ? _look.Surface : _look.Gold, new Vector3(0f, 1.4f, 0f), Parts.Yaw(90f));
         var sensor = Parts.Box(pickup, Vector3.Zero, new Vector3(1.2f, 1.6f, 1.2f), trigger: true);
+        if (!chest)
+        {
+            // A halo that keeps the key in sight from far off; only light, nothing to collide with.
+            var glow = Parts.Visual(pickup, "Glow", MeshFactory.Sphere(0.62f, 8, 12), _keyGlow, Vector3.Zero);
+            glow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
         var renderer = pickup.GetComponent<MeshRenderer>()!;
         if (chest)
         {
@@ -242,7 +262,19 @@ public sealed partial class TileSet
         // on a cart pressed against it as the anti-stuck kerb does.
         beam.AddComponent<Antilock>();
         var post = MeshFactory.Box(new Vector3(0.25f, bottom + 0.3f, 0.25f));
-        Parts.Visual(root, "Posts", Parts.Paint("posts", Parts.Piece(post, new Vector3(-(Width / 2f) - 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post), Parts.Piece(post, new Vector3((Width / 2f) + 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post)), _look.Surface, Vector3.Zero);
+        var sign = MeshFactory.Box(new Vector3(0.08f, 0.42f, 0.42f));
+        var signs = new List<MeshPart>
+        {
+            Parts.Piece(post, new Vector3(-(Width / 2f) - 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post),
+            Parts.Piece(post, new Vector3((Width / 2f) + 0.3f, (bottom + 0.3f) / 2f, 0f), Palette.Post),
+        };
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            signs.Add(Parts.Piece(sign, new Vector3(side * ((Width / 2f) + 0.3f), 1.2f, -0.17f), Parts.Roll(0f) * Parts.Pitch(45f), Palette.Warning));
+        }
+
+        signs.AddRange(WarningMarks(-Length / 2f + 0.12f, 0.45f));
+        Parts.Visual(root, "Posts", Parts.Paint("posts", [.. signs]), _look.Surface, Vector3.Zero);
         return root;
     }
 
@@ -361,6 +393,50 @@ public sealed partial class TileSet
         parts.Add(Parts.Piece(edge, new Vector3((-Width / 2f) + 0.075f, (-Thickness / 2f) + 0.06f, 0f), kerb));
         parts.Add(Parts.Piece(edge, new Vector3((Width / 2f) - 0.075f, (-Thickness / 2f) + 0.06f, 0f), kerb));
         return Parts.Paint("deck", [.. parts]);
+    }
+
+    /// <summary>A key half as large again as before, so it reads from the chase camera.</summary>
+    private static Mesh KeyMesh()
+    {
+        const float k = 1.6f;
+        return Parts.Paint(
+            "key",
+            Parts.Piece(MeshFactory.Cylinder(0.22f * k, 0.09f * k, 16, Axis.Z), new Vector3(0f, 0.3f * k, 0f), Color.White),
+            Parts.Piece(MeshFactory.Cylinder(0.1f * k, 0.1f * k, 12, Axis.Z), new Vector3(0f, 0.3f * k, 0f), new Color(0.75f, 0.55f, 0.1f)),
+            Parts.Piece(MeshFactory.Box(new Vector3(0.09f, 0.55f, 0.09f) * k), new Vector3(0f, -0.1f * k, 0f), Color.White),
+            Parts.Piece(MeshFactory.Box(new Vector3(0.2f, 0.08f, 0.09f) * k), new Vector3(0.1f * k, -0.3f * k, 0f), Color.White),
+            Parts.Piece(MeshFactory.Box(new Vector3(0.14f, 0.08f, 0.09f) * k), new Vector3(0.07f * k, -0.16f * k, 0f), Color.White));
+    }
+
+    /// <summary>Yellow and black diagonal stripes across the deck, a band of the given depth from <paramref name="z"/>.</summary>
+    private static IEnumerable<MeshPart> WarningMarks(float z, float depth)
+    {
+        const int stripes = 8;
+        var w = (Width - 0.3f) / stripes;
+        var cell = MeshFactory.Box(new Vector3(w, 0.012f, depth));
+        for (var i = 0; i < stripes; i++)
+        {
+            yield return Parts.Piece(cell, new Vector3((-(Width - 0.3f) / 2f) + ((i + 0.5f) * w), 0.006f, z + (depth / 2f)), i % 2 == 0 ? Palette.Warning : Palette.CheckerDark);
+        }
+    }
+
+    /// <summary>Yellow arrows pointing up a ramp's slope, which starts at <paramref name="from"/> and rises <paramref name="height"/> over <paramref name="length"/>.</summary>
+    private static List<MeshPart> Chevrons(float from, float length, float height)
+    {
+        var arm = MeshFactory.Box(new Vector3(0.75f, 0.014f, 0.16f));
+        var slope = -MathF.Atan2(height, length) * MathUtil.Rad2Deg;
+        var parts = new List<MeshPart>();
+        foreach (var f in (ReadOnlySpan<float>)[0.22f, 0.5f])
+        {
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var z = from + (f * length);
+                var at = new Vector3(side * 0.3f, (height * f) + 0.01f, z);
+                parts.Add(Parts.Piece(arm, at, Parts.Pitch(slope) * Parts.Yaw(side * 35f), Palette.Warning));
+            }
+        }
+
+        return parts;
     }
 
     /// <summary>The pad's sensor sits on the tile root, beside the pad's behaviour, so its contacts reach it.</summary>

@@ -24,8 +24,8 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
         _drawWorldCanvases = _canvas.DrawWorldCanvases;
     }
 
-    /// <summary>Draw calls of the last frame: mesh draws, particle batches and the estimated canvas batches.</summary>
-    public int DrawCalls => _scene.DrawCalls + _particles.DrawCalls + _canvas.Batches + 1;
+    /// <summary>Draw calls of the last frame: mesh draws, shadow-map draws, particle batches and the estimated canvas batches.</summary>
+    public int DrawCalls => _scene.DrawCalls + _scene.ShadowDraws + _particles.DrawCalls + _canvas.Batches + 1;
 
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => _scene.DrawCalls;
@@ -38,6 +38,19 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
 
     /// <summary>Particles drawn in the 3D view in the last frame.</summary>
     public int ParticlesDrawn => _particles.Particles;
+
+    /// <summary>Meshes drawn into the sun's shadow map in the last frame.</summary>
+    public int ShadowCasters => _scene.ShadowCasters;
+
+    /// <summary>Whether the sun's shadows are drawn; default true.</summary>
+    public bool Shadows
+    {
+        get => _scene.Shadows;
+        set => _scene.Shadows = value;
+    }
+
+    /// <summary>One line on what draws: the shadow map's size, for the benchmark's footer.</summary>
+    public string Describe() => $"Shadow map {ShadowMap.Size} x {ShadowMap.Size} over {ShadowMap.Extent:0} m.";
 
     /// <summary>Engine meshes currently on the card.</summary>
     public int UploadedMeshes => _scene.UploadedMeshes;

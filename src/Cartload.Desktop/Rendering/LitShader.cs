@@ -20,7 +20,7 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -29,11 +29,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform float unlit;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
+        out vec3 fragDirect;
         out vec3 fragAdd;
+        out vec3 fragHighlight;
+        out vec4 fragShadow;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -43,8 +47,13 @@ internal sealed class LitShader : IDisposable
             vec3 v = normalize(viewPos - world.xyz);
             vec3 h = normalize(lightDir + v);
             float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
-            fragLight = mix(ambient + lightColor * wrap, vec3(1.0), unlit);
-            fragAdd = lightColor * highlight * (1.0 - unlit) + emission;
+            fragLight = mix(ambient, vec3(1.0), unlit);
+            fragDirect = lightColor * wrap * (1.0 - unlit);
+            fragHighlight = lightColor * highlight * (1.0 - unlit);
+            fragAdd = emission;
+
+            // Pushed off the surface along its normal, so a face does not shadow itself.
+            fragShadow = lightVP * vec4(world.xyz + n * 0.06, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * colDiffuse;
@@ -58,8 +67,13 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
+        in vec3 fragDirect;
         in vec3 fragAdd;
+        in vec3 fragHighlight;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
@@ -68,7 +82,20 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 color = base.rgb * fragLight + fragAdd;
+            float sun = 1.0;
+            if (shadowOn > 0.5)
+            {
+                vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+                vec2 edge = abs(p.xy - 0.5);
+                if (max(edge.x, edge.y) < 0.5 && p.z < 1.0)
+                {
+                    // A quarter of the sun still reaches shade; the map fades out towards its border.
+                    float blocked = p.z - 0.0004 > texture(shadowMap, p.xy).r ? 0.75 : 0.0;
+                    sun = 1.0 - blocked * clamp((0.5 - max(edge.x, edge.y)) * 12.0, 0.0, 1.0);
+                }
+            }
+
+            vec3 color = base.rgb * (fragLight + fragDirect * sun) + fragHighlight * sun + fragAdd;
             float d = length(viewPos - fragPosition);
             float fog = fogRange.z * (1.0 - unlit) * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
@@ -83,6 +110,8 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogRange;
     private readonly int _emission;
     private readonly int _unlit;
+    private readonly int _lightVP;
+    private readonly int _shadowOn;
 
     public unsafe LitShader()
     {
@@ -102,6 +131,11 @@ internal sealed class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+
+        // raylib binds every map of the material on each draw; the shadow map rides in an unused slot.
+        Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
@@ -126,6 +160,14 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>The sun's depth map and its transform for this frame, or none.</summary>
+    public unsafe void SetShadows(Texture2D? map, Matrix4x4 lightViewProjection)
+    {
+        Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = map ?? WhiteTexture;
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection);
+        Raylib.SetShaderValue(Shader, _shadowOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+    }
+
     /// <summary>Per-material values that raylib's material does not carry.</summary>
     public void SetSurface(Vector3 emission, bool unlit)
     {
@@ -143,6 +185,7 @@ internal sealed class LitShader : IDisposable
     {
         // The material owns the shader; the default texture is raylib's own and must stay.
         Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = WhiteTexture;
+        Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = WhiteTexture;
         Raylib.UnloadMaterial(Material);
     }
 }

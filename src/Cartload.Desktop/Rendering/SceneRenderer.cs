@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = [];
     private readonly List<Batch> _used = new(64);
+    private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _casterBatches = [];
+    private readonly List<Batch> _casters = new(64);
+    private readonly ShadowMap? _shadowMap;
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
 
@@ -30,9 +33,28 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = textures;
         _particles = particles;
+        var map = new ShadowMap();
+        if (map.IsReady)
+        {
+            _shadowMap = map;
+        }
+        else
+        {
+            map.Dispose();
+            Engine.Core.Log.Warning("The graphics card cannot draw into a depth map; the scene is drawn without shadows.");
+        }
     }
 
-    /// <summary>Mesh draws sent in the last frame.</summary>
+    /// <summary>Whether the sun's shadows are drawn; default true (when the card can).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>Instanced draws into the shadow map in the last frame.</summary>
+    public int ShadowDraws { get; private set; }
+
+    /// <summary>Mesh draws of the scene itself sent in the last frame (the shadow map's not counted).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
@@ -40,25 +62,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => _meshes.Count;
 
-    /// <summary>The sky behind everything: a gradient from the horizon up, or the camera's solid colour.</summary>
+    /// <summary>The sky behind everything (see <see cref="SkyPainter"/>), or the camera's solid colour.</summary>
     public void DrawSky(Camera? camera)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
         if (camera is { Clear: CameraClear.SolidColor })
         {
             Raylib.ClearBackground(camera.ClearColor.ToRaylib());
             return;
         }
 
-        var bottom = RenderSettings.SkyBottom.ToRaylib();
-        Raylib.ClearBackground(RenderSettings.Fog is { } fog ? fog.Color.ToRaylib() : bottom);
-        var horizon = HorizonY(camera, h);
-        var top = MathF.Min(0f, horizon - h);
-        if (horizon > 0f)
-        {
-            Raylib.DrawRectangleGradientV(0, (int)top, w, (int)MathF.Ceiling(horizon - top), RenderSettings.SkyTop.ToRaylib(), bottom);
-        }
+        SkyPainter.Draw(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>All visible meshes, then <paramref name="inScene"/> (world labels) while the 3D view is still set.</summary>
@@ -70,9 +83,10 @@ internal sealed class SceneRenderer : IDisposable
         var pos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var view = new Camera3D(pos, pos + forward, camera.Transform.Up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
-        ExtractPlanes(camera.ViewMatrix * camera.ProjectionMatrix);
-        Collect();
         SetLighting(pos);
+        DrawShadowMap(pos + (forward * 14f));
+        ExtractPlanes(camera.ViewMatrix * camera.ProjectionMatrix);
+        Collect(_batches, _used, casters: false);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
@@ -84,47 +98,62 @@ internal sealed class SceneRenderer : IDisposable
         inScene?.Invoke(pos, forward);
         Raylib.EndMode3D();
         _meshes.Sweep(_frame);
-        ForgetUnusedBatches();
+        ForgetUnusedBatches(_batches);
+        ForgetUnusedBatches(_casterBatches);
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _shadowMap?.Dispose();
     }
 
-    private static float HorizonY(Camera? camera, int height)
+    /// <summary>Every caster near the view into the sun's depth map, and the map handed to the lit shader.</summary>
+    private void DrawShadowMap(Vector3 focus)
     {
-        if (camera is null)
+        ShadowCasters = 0;
+        ShadowDraws = 0;
+        if (_shadowMap is not { } map || !Shadows)
         {
-            return height;
+            _shader.SetShadows(null, Matrix4x4.Identity);
+            return;
         }
 
-        var f = camera.Transform.Forward;
-        var flat = new Vector3(f.X, 0f, f.Z);
-        if (flat.LengthSquared() < 1e-6f)
+        map.Begin(focus, TowardLight());
+        ExtractPlanes(map.CullMatrix);
+        Collect(_casterBatches, _casters, casters: true);
+        for (var i = 0; i < _casters.Count; i++)
         {
-            return f.Y < 0 ? 0f : height;
+            var b = _casters[i];
+            foreach (var piece in _meshes.Get(b.Mesh, _frame).Pieces)
+            {
+                Raylib.DrawMeshInstanced(piece, map.Material, b.Transforms, b.Count);
+                ShadowDraws++;
+            }
+
+            ShadowCasters += b.Count;
         }
 
-        var far = camera.Transform.Position + (Vector3.Normalize(flat) * camera.Far * 0.9f);
-        var p = camera.WorldToScreenPoint(far);
-        return p.Z <= 0 ? (f.Y < 0 ? 0f : height) : Math.Clamp(p.Y, 0f, height);
+        map.End();
+        _shader.SetShadows(map.Depth, map.LightViewProjection);
     }
 
-    private void Collect()
+    private static Vector3 TowardLight() => Light.Main is { } light ? -Vector3.Normalize(light.Direction) : DefaultTowardLight;
+
+    private void Collect(Dictionary<(EngineMesh, EngineMaterial), Batch> batches, List<Batch> used, bool casters)
     {
-        foreach (var b in _used)
+        foreach (var b in used)
         {
             b.Count = 0;
         }
 
-        _used.Clear();
+        used.Clear();
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh)
+            if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh || (casters && !r.CastShadows))
             {
                 continue;
             }
@@ -136,20 +165,30 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var material = r.Material ?? DefaultMaterial;
-            if (!_batches.TryGetValue((mesh, material), out var batch))
+            if (casters && material.Color.A < 0.999f)
             {
-                batch = new Batch(mesh, material);
-                _batches[(mesh, material)] = batch;
+                continue;
+            }
+
+            // Casters are grouped by mesh alone: the depth map has no colours.
+            var key = (mesh, casters ? DefaultMaterial : material);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mesh, key.Item2);
+                batches[key] = batch;
             }
 
             if (batch.Count == 0)
             {
-                _used.Add(batch);
+                used.Add(batch);
             }
 
             batch.LastUsedFrame = _frame;
             batch.Add(Matrix4x4.Transpose(m));
-            Instances++;
+            if (!casters)
+            {
+                Instances++;
+            }
         }
     }
 
@@ -158,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
     private void SetLighting(Vector3 viewPos)
     {
         var light = Light.Main;
-        var toward = light is null ? DefaultTowardLight : -Vector3.Normalize(light.Direction);
+        var toward = TowardLight();
         var lc = light is null ? new Vector3(0.75f) : ToVector(light.Color) * light.Intensity;
         var fog = RenderSettings.Fog;
         var fogColor = fog is { } f ? ToVector(f.Color) : Vector3.Zero;
@@ -190,18 +229,18 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Drops groups of meshes nobody drew for a while, so old levels' meshes can be collected.</summary>
-    private void ForgetUnusedBatches()
+    private void ForgetUnusedBatches(Dictionary<(EngineMesh, EngineMaterial), Batch> batches)
     {
         if (_frame % 600 != 0)
         {
             return;
         }
 
-        foreach (var (key, b) in _batches)
+        foreach (var (key, b) in batches)
         {
             if (_frame - b.LastUsedFrame > 600)
             {
-                _batches.Remove(key);
+                batches.Remove(key);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cartload.Engine.Core;
+using Cartload.Engine.Paths;
 
 namespace CartGame;
 
@@ -40,7 +41,7 @@ public sealed class AttacherLastTitle : Behaviour
             return;
         }
 
-        var nodes = _spline.nodes;
+        var nodes = _spline.Nodes;
         var along = Vector3.Normalize(nodes[5].Position - nodes[2].Position);
         Log.Error(string.Create(CultureInfo.InvariantCulture, $"({along.X:F2}, {along.Y:F2}, {along.Z:F2})"));
         var rotationA = MathUtil.FromEulerDegrees(along) * MathUtil.FromEulerDegrees(0f, 90f, 0f);

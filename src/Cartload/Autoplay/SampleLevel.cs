@@ -70,7 +70,7 @@ public static class SampleLevel
     /// A level template: a straight road of <paramref name="slots"/> slots from <see cref="RoadStart"/>
     /// along +x, the finish on the last slot, and a FLOOR trigger under it all.
     /// </summary>
-    public static GameObject Level(int slots, GameObject plain, GameObject finish, GameObject? obstacle = null, float percentObstacle = 0f)
+    public static GameObject Level(int slots, GameObject plain, GameObject finish, GameObject? obstacle = null, float percentObstacle = 0f, GameObject? decoration = null)
     {
         var level = GameObject.CreateTemplate($"Sample{slots}");
         level.Tag = GameTags.LEVEL;
@@ -89,6 +89,7 @@ public static class SampleLevel
             r.percentObstacle = percentObstacle;
             r.setupFinish = true;
             r.titleFinish = finish;
+            r._spline = decoration;
         });
 
         var floor = new GameObject("Floor", level.Transform) { Tag = GameTags.FLOOR };

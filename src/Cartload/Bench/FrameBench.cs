@@ -1,32 +1,66 @@
 using System.Diagnostics;
+using CartGame;
+using Cartload.Autoplay;
+using Cartload.Content.Scenes;
 using Cartload.Desktop;
-using Cartload.Desktop.Demo;
 using Cartload.Desktop.Rendering;
 using Cartload.Engine.Core;
-using Cartload.Engine.Rendering;
+using Cartload.Engine.Storage;
+using Modules.Saves;
+using Modules.UI;
 using Spectre.Console;
+using Varnholt;
 
 namespace Cartload.Bench;
 
 /// <summary>
-/// Whole frames in a 1280 x 720 window of a gameplay-like scene (120 road tiles with kerbs, a cart,
-/// 64 cargo boxes, a label and a HUD with text), against bare raylib drawing the same meshes one
-/// DrawMesh each with its default material, in the same run and window. VSync is off, so the figures
-/// are the cost of a frame and not the display's pace.
+/// Whole frames of the game as shipped: the start-up scene loads a real level (its tiles,
+/// decoration, scenery, cart and cargo, shadows, particles and HUD) and the cart drives it with the
+/// lever held part-way, in a 540 x 960 and a 1280 x 720 window, each with 4x multisampling on and
+/// off. Beside each, in the same window, bare raylib draws the same meshes one DrawMesh each with
+/// its default material. VSync is off, so the figures are the cost of a frame, not the display's pace.
 /// </summary>
 public static class FrameBench
 {
-    private const int Frames = 600;
+    private const int Frames = 400;
     private const int WarmUpFrames = 60;
-    private const int Tiles = 120;
-    private const int Cargo = 64;
+
+    /// <summary>Level 12 of the meadow: a long road with most kinds of tile.</summary>
+    private const int Level = 12;
+
+    private const float Throttle = 0.55f;
 
     public static int Run(string[] args)
     {
         _ = args;
+        var table = new Table().AddColumns("window, 4x MSAA", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters");
+        var renderer = "";
+        // Each size with and without multisampling, and the landscape window once without shadows to show their price.
+        foreach (var (w, h, msaa, shadows) in new[] { (540, 960, false, true), (540, 960, true, true), (1280, 720, false, true), (1280, 720, true, true), (1280, 720, false, false) })
+        {
+            if (Measure(w, h, msaa, shadows, table) is not { } r)
+            {
+                return 1;
+            }
+
+            renderer = r;
+        }
+
+        AnsiConsole.Write(table);
+        AnsiConsole.MarkupLine(Markup.Escape($"Meadow level {Level}, lever at {Throttle:P0}; {Frames} frames after {WarmUpFrames} warm-up frames, VSync off. Without a setting the window takes multisampling {(SoftwareGl.Likely() ? "off here (software renderer)" : "on here")}. {renderer}"));
+        AnsiConsole.MarkupLine("Goals at 1280 x 720 as the window opens by itself: median <= 12 ms, p99 <= 20 ms, 0 B/frame.");
+        return 0;
+    }
+
+    private static string? Measure(int width, int height, bool msaa, bool shadows, Table table)
+    {
         Host.Reset();
         Log.WriteToStandardError = false;
-        var options = new DesktopOptions { Width = 1280, Height = 720, VSync = false, RememberWindow = false, PauseWhenUnfocused = false };
+        PlayerStore.Use(new MemoryKeyValueStore());
+        GameRandom.Seed(1);
+        Saves.PrivacyPolicy.Value = 1;
+        Saves.LevelComplete.Value = Level - 1;
+        var options = new DesktopOptions { Width = width, Height = height, VSync = false, RememberWindow = false, PauseWhenUnfocused = false, Msaa = msaa };
         using var host = new DesktopHost(options);
         try
         {
@@ -34,53 +68,77 @@ public static class FrameBench
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            System.Console.Error.WriteLine(e.Message);
+            return null;
         }
 
-        DemoScene.Build(Tiles, Cargo, drive: true);
-        host.RunFrame();
-        var coldStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        host.Renderer.Shadows = shadows;
+        SceneManager.SetBuildList(GameScenes.BuildList());
+        SceneManager.LoadSceneNow(0);
+        for (var i = 0; i < 900 && UI.Instance?.CurrentPanelId != (int)PanelId.GameStart; i++)
+        {
+            host.RunFrame();
+        }
+
+        GameEvents.Instance?.OnGameStart?.Invoke();
+        var driver = new LeverDriver();
+        var lever = (GameInput?)null;
+        void Drive()
+        {
+            lever ??= GameObject.FindObjectOfType<GameInput>();
+            if (lever is not null)
+            {
+                driver.Drive(lever, Throttle);
+            }
+        }
 
         for (var i = 0; i < WarmUpFrames; i++)
         {
+            Drive();
             host.RunFrame();
         }
 
         var ours = new double[Frames];
         long allocated = 0;
         long drawCalls = 0;
+        long casters = 0;
         for (var i = 0; i < Frames; i++)
         {
+            Drive();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             ours[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             drawCalls += host.Renderer.DrawCalls;
+            casters += host.Renderer.ShadowCasters;
         }
 
-        var instances = host.Renderer.MeshInstances;
+        // The same scene drawn again without stepping the game: drawing's own share of the bytes.
+        var drawBytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            host.Renderer.DrawFrame();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
+        drawBytes = (GC.GetAllocatedBytesForCurrentThread() - drawBytes) / 100;
         var bare = BareSceneDraw.Run(Frames, WarmUpFrames, out var bareDraws);
         Array.Sort(ours);
         Array.Sort(bare);
-
-        var table = new Table().AddColumns("figure", "ours", "bare raylib", "ratio", "goal");
-        Row(table, "median frame, ms", Median(ours), Median(bare), "<= 16.7");
-        Row(table, "p90 frame, ms", P(ours, 0.90), P(bare, 0.90), "");
-        Row(table, "p99 frame, ms", P(ours, 0.99), P(bare, 0.99), "<= 33");
-        table.AddRow("draw calls per frame", $"{(double)drawCalls / Frames:F0}", $"{bareDraws}", "", "<= 300");
-        table.AddRow("bytes allocated per frame", $"{(double)allocated / Frames:F1}", "", "", "0");
-        table.AddRow("mesh renderers drawn", $"{instances}", $"{instances}", "", "");
-        table.AddRow("cold start to first frame, s", $"{coldStart.TotalSeconds:F2}", "", "", "<= 2");
-        AnsiConsole.Write(table);
-        AnsiConsole.MarkupLine($"{Frames} frames at 1280 x 720, VSync off, after {WarmUpFrames} warm-up frames.");
+        table.AddRow(
+            $"{width} x {height}, {(msaa ? "on" : "off")}{(shadows ? "" : ", no shadows")}",
+            $"{Median(ours):F1} / {P(ours, 0.99):F1}",
+            $"{Median(bare):F1} / {P(bare, 0.99):F1}",
+            $"{Median(ours) / Math.Max(1e-9, Median(bare)):F2}x",
+            $"{(double)drawCalls / Frames:F0} ({bareDraws})",
+            $"{(double)allocated / Frames:F0} ({drawBytes})",
+            $"{(double)casters / Frames:F0}");
+        var renderer = host.Renderer.Describe();
         Host.Reset();
-        return 0;
+        return renderer;
     }
-
-    private static void Row(Table table, string name, double ours, double bare, string goal) =>
-        table.AddRow(name, $"{ours:F2}", $"{bare:F2}", $"{ours / Math.Max(1e-9, bare):F2}x", goal);
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using CartGame;
 using Cartload.Autoplay;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
 using Cartload.Engine.Storage;
@@ -11,8 +12,8 @@ using Varnholt;
 namespace Cartload.Bench;
 
 /// <summary>
-/// <c>cartload bench level</c>: how long a 200-slot level (road, cart, cargo) takes to build in its
-/// first frame, how many simulated seconds of a whole level run per wall second headless, and how
+/// <c>cartload bench level</c>: how long a 200-slot level (road, its shipped decoration, cart,
+/// cargo) takes to build in its first frames, how many simulated seconds of a whole level run per wall second headless, and how
 /// many bytes a driving frame allocates. The level is the built-in sample, so the figures do not
 /// move with the shipped levels' content.
 /// </summary>
@@ -42,7 +43,7 @@ public static class LevelBench
             _ = PhysicsWorld.Current;
             Host.AddSystem(meter.After);
             var catalogue = SampleLevel.Catalogue(
-                SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f),
+                SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f, Decorations.For(StyleLook.Meadow)),
                 SampleLevel.Cart(), SampleLevel.Cargo(CARGO, 0.05f), 0.5f);
             SceneManager.SetBuildList(
                 new SceneDefinition("Loading", _ => SampleLevel.BuildHub()),
@@ -75,7 +76,7 @@ public static class LevelBench
         }
     }
 
-    /// <summary>Wall time of the level scene's first frame, in which the manager builds everything.</summary>
+    /// <summary>Wall time of the level scene's first frames, in which the manager builds everything and the decoration follows the road.</summary>
     private static (float Median, float Max, int Tiles) MeasureBuild(HeadlessHost host)
     {
         var times = new List<double>();
@@ -84,7 +85,9 @@ public static class LevelBench
         {
             SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
             host.StepFrame();
+            // The road is laid in one frame and its decoration bends its rails along it in the next.
             var watch = Stopwatch.StartNew();
+            host.StepFrame();
             host.StepFrame();
             watch.Stop();
 

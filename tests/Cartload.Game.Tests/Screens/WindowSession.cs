@@ -34,6 +34,16 @@ internal sealed class WindowSession : IDisposable
 
     public List<string> Problems { get; } = [];
 
+    public DesktopHost Desktop => _host;
+
+    /// <summary>Runs one frame and returns what it drew.</summary>
+    public (int Width, int Height, Raylib_cs.Color[] Pixels) Capture()
+    {
+        (int, int, Raylib_cs.Color[]) frame = default;
+        _host.RunFrame(() => frame = Screenshots.Capture());
+        return frame;
+    }
+
     /// <summary>A translucent colour as drawn over the level's sky: only roughly known, so it is judged by being dark.</summary>
     public static EngineColor Blend(EngineColor c) => new(c.R, c.G, c.B, -1f);
 
