@@ -11,10 +11,10 @@ namespace CartGame;
 public sealed class PortraitFraming : Behaviour
 {
     /// <summary>Degrees the view turns right in a portrait window.</summary>
-    public float yawDegrees = 9f;
+    public float yawDegrees = 12f;
 
     /// <summary>Degrees the view tips down in a portrait window.</summary>
-    public float pitchDegrees = 6f;
+    public float pitchDegrees = 8f;
 
     /// <summary>Width over height at or below which the window counts as portrait.</summary>
     public float portraitAspect = 0.8f;
