@@ -65,7 +65,7 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         _window.Open();
-        _renderer = new FrameRenderer();
+        _renderer = new FrameRenderer { EdgeFiltered = !_window.Multisampled && (_options.EdgeFilter ?? true) };
         Host.AddSystem(_renderer);
         Haptics.Handler = new GamepadHaptics();
         _audio = new RaylibAudio();

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
     /// <summary>4x multisampling of the window; null (default) lets the window choose: on with a graphics card, off on a software renderer.</summary>
     public bool? Msaa { get; init; }
 
+    /// <summary>Smooth the scene's edges with a filter when the window has no multisampling; null (default) means yes.</summary>
+    public bool? EdgeFilter { get; init; }
+
     /// <summary>Restore and save the window size and full-screen state in the player's store; default true.</summary>
     public bool RememberWindow { get; init; } = true;
 

@@ -371,8 +371,9 @@ public sealed partial class TileSet
         parts.Add(Parts.Piece(MeshFactory.Cylinder(0.25f, 2.4f, 10), new Vector3(h, height + 1.2f, h), Palette.Post));
         Parts.Show(shell, Parts.Paint("boiler", [.. parts]), new Material("boiler", Color.White));
 
-        // The lid turns about its hinge at the back rim.
-        var hinge = Parts.Child(boiler, "Lid Hinge", new Vector3(-h, height + 0.1f, 0f));
+        // The lid turns about its hinge at the back rim, resting just clear of the rim's top so the
+        // two faces never fight where they meet.
+        var hinge = Parts.Child(boiler, "Lid Hinge", new Vector3(-h, height + 0.12f, 0f));
         Parts.Visual(hinge, "Lid", MeshFactory.Box(new Vector3(inner + 0.3f, 0.1f, inner + 0.3f)), new Material("boiler lid", Palette.BoilerRim), new Vector3((inner + 0.3f) / 2f, 0f, 0f));
         boiler.AddComponent<Boiler>(b => b.chan = hinge.Transform);
     }

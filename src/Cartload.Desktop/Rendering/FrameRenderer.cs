@@ -13,6 +13,7 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     private readonly ParticleRenderer _particles;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
+    private readonly EdgeFilter _edges = new();
     private readonly Action<System.Numerics.Vector3, System.Numerics.Vector3> _drawWorldCanvases;
 
     /// <summary>Needs an open window (it compiles shaders and loads fonts).</summary>
@@ -63,20 +64,40 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     {
         _canvas.ResetCounters();
         var camera = Camera.Main;
+        if (camera is not null)
+        {
+            _scene.DrawShadows(camera);
+        }
+
+        var filtered = EdgeFiltered && _edges.IsReady;
+        if (filtered)
+        {
+            _edges.Begin(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+
         _scene.DrawSky(camera);
         if (camera is not null)
         {
             _scene.DrawMeshes(camera, _drawWorldCanvases);
         }
 
+        if (filtered)
+        {
+            _edges.End();
+        }
+
         _canvas.DrawScreenCanvases();
     }
+
+    /// <summary>Whether the scene goes through the edge filter (for windows without multisampling); default false.</summary>
+    public bool EdgeFiltered { get; set; }
 
     void IHostSystem.Draw() => DrawFrame();
 
     public void Dispose()
     {
         _canvas.Dispose();
+        _edges.Dispose();
         _scene.Dispose();
         _particles.Dispose();
         _textures.Dispose();

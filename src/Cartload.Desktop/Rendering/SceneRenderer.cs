@@ -74,6 +74,12 @@ internal sealed class SceneRenderer : IDisposable
         SkyPainter.Draw(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>
+    /// The sun's depth map for this frame. Drawn before anything of the window's picture, because it
+    /// draws into a target of its own and the scene may be drawing into another (the edge filter's).
+    /// </summary>
+    public void DrawShadows(Camera camera) => DrawShadowMap(camera.Transform.Position + (camera.Transform.Forward * 14f));
+
     /// <summary>All visible meshes, then <paramref name="inScene"/> (world labels) while the 3D view is still set.</summary>
     public void DrawMeshes(Camera camera, Action<Vector3, Vector3>? inScene = null)
     {
@@ -84,7 +90,6 @@ internal sealed class SceneRenderer : IDisposable
         var forward = camera.Transform.Forward;
         var view = new Camera3D(pos, pos + forward, camera.Transform.Up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
         SetLighting(pos);
-        DrawShadowMap(pos + (forward * 14f));
         ExtractPlanes(camera.ViewMatrix * camera.ProjectionMatrix);
         Collect(_batches, _used, casters: false);
 

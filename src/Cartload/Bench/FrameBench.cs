@@ -16,8 +16,8 @@ namespace Cartload.Bench;
 /// <summary>
 /// Whole frames of the game as shipped: the start-up scene loads a real level (its tiles,
 /// decoration, scenery, cart and cargo, shadows, particles and HUD) and the cart drives it with the
-/// lever held part-way, in a 540 x 960 and a 1280 x 720 window, each with 4x multisampling on and
-/// off. Beside each, in the same window, bare raylib draws the same meshes one DrawMesh each with
+/// lever held part-way, in a 540 x 960 and a 1280 x 720 window, each with the edge filter, with 4x
+/// multisampling and with neither. Beside each, in the same window, bare raylib draws the same meshes one DrawMesh each with
 /// its default material. VSync is off, so the figures are the cost of a frame, not the display's pace.
 /// </summary>
 public static class FrameBench
@@ -33,12 +33,18 @@ public static class FrameBench
     public static int Run(string[] args)
     {
         _ = args;
-        var table = new Table().AddColumns("window, 4x MSAA", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters");
+        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters");
         var renderer = "";
-        // Each size with and without multisampling, and the landscape window once without shadows to show their price.
-        foreach (var (w, h, msaa, shadows) in new[] { (540, 960, false, true), (540, 960, true, true), (1280, 720, false, true), (1280, 720, true, true), (1280, 720, false, false) })
+        // Each size with the edge filter (the window's own choice on a software renderer), with 4x
+        // multisampling instead, and with neither; the landscape window once more without shadows.
+        var runs = new[]
         {
-            if (Measure(w, h, msaa, shadows, table) is not { } r)
+            (540, 960, Edges.Filter, true), (540, 960, Edges.Msaa, true), (540, 960, Edges.None, true),
+            (1280, 720, Edges.Filter, true), (1280, 720, Edges.Msaa, true), (1280, 720, Edges.None, true), (1280, 720, Edges.Filter, false),
+        };
+        foreach (var (w, h, edges, shadows) in runs)
+        {
+            if (Measure(w, h, edges, shadows, table) is not { } r)
             {
                 return 1;
             }
@@ -47,12 +53,19 @@ public static class FrameBench
         }
 
         AnsiConsole.Write(table);
-        AnsiConsole.MarkupLine(Markup.Escape($"Meadow level {Level}, lever at {Throttle:P0}; {Frames} frames after {WarmUpFrames} warm-up frames, VSync off. Without a setting the window takes multisampling {(SoftwareGl.Likely() ? "off here (software renderer)" : "on here")}. {renderer}"));
+        AnsiConsole.MarkupLine(Markup.Escape($"Meadow level {Level}, lever at {Throttle:P0}; {Frames} frames after {WarmUpFrames} warm-up frames, VSync off. The window by itself takes {(SoftwareGl.Likely() ? "the edge filter here (software renderer)" : "4x MSAA here")}. {renderer}"));
         AnsiConsole.MarkupLine("Goals at 1280 x 720 as the window opens by itself: median <= 12 ms, p99 <= 20 ms, 0 B/frame.");
         return 0;
     }
 
-    private static string? Measure(int width, int height, bool msaa, bool shadows, Table table)
+    private enum Edges
+    {
+        Filter,
+        Msaa,
+        None,
+    }
+
+    private static string? Measure(int width, int height, Edges edges, bool shadows, Table table)
     {
         Host.Reset();
         Log.WriteToStandardError = false;
@@ -60,7 +73,7 @@ public static class FrameBench
         GameRandom.Seed(1);
         Saves.PrivacyPolicy.Value = 1;
         Saves.LevelComplete.Value = Level - 1;
-        var options = new DesktopOptions { Width = width, Height = height, VSync = false, RememberWindow = false, PauseWhenUnfocused = false, Msaa = msaa };
+        var options = new DesktopOptions { Width = width, Height = height, VSync = false, RememberWindow = false, PauseWhenUnfocused = false, Msaa = edges == Edges.Msaa, EdgeFilter = edges == Edges.Filter };
         using var host = new DesktopHost(options);
         try
         {
@@ -128,7 +141,7 @@ public static class FrameBench
         Array.Sort(ours);
         Array.Sort(bare);
         table.AddRow(
-            $"{width} x {height}, {(msaa ? "on" : "off")}{(shadows ? "" : ", no shadows")}",
+            $"{width} x {height}, {edges switch { Edges.Filter => "edge filter", Edges.Msaa => "4x MSAA", _ => "no smoothing" }}{(shadows ? "" : ", no shadows")}",
             $"{Median(ours):F1} / {P(ours, 0.99):F1}",
             $"{Median(bare):F1} / {P(bare, 0.99):F1}",
             $"{Median(ours) / Math.Max(1e-9, Median(bare)):F2}x",

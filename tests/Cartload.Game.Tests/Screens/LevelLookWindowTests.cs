@@ -20,10 +20,30 @@ public sealed class LevelLookWindowTests : IDisposable
     public void Dispose() => _window.Dispose();
 
     [WindowFact]
-    public void On_the_meadow_the_fence_beside_the_road_and_the_shadows_are_drawn() => DecorationAndShadowsDrawn(0);
+    public void On_the_meadow_the_fence_beside_the_road_and_the_shadows_are_drawn_and_the_road_reads_up_to_the_finish()
+    {
+        DecorationAndShadowsDrawn(0);
+        _window.Shot("drive-meadow");
+
+        // On over the level's first jump, then up to the finish: pictures only, of what a player sees there.
+        Time.TimeScale = 1f;
+        var road = GameObject.FindObjectOfType<CartGame.CreatorPhysicsRoad>()!;
+        var jump = road.Titles.First(t => t && t!.Name.Contains(Cartload.Content.Levels.TileNames.Jump, StringComparison.Ordinal))!.Transform.Position.X;
+        DriveUntil(x => x > jump + 1.5f);
+        _window.Shot("jump");
+        var finish = GameObject.FindWithTag(CartGame.GameTags.FINISH)!.Transform.Position.X;
+        DriveUntil(x => x > finish - 5f);
+        _window.Shot("finish");
+        Assert.Empty(_window.Problems);
+    }
 
     [WindowFact]
-    public void In_the_canyon_the_guard_rail_beside_the_road_and_the_shadows_are_drawn() => DecorationAndShadowsDrawn(1);
+    public void In_the_canyon_the_guard_rail_beside_the_road_and_the_shadows_are_drawn()
+    {
+        DecorationAndShadowsDrawn(1);
+        _window.Shot("drive-canyon");
+        Assert.Empty(_window.Problems);
+    }
 
     private void DecorationAndShadowsDrawn(int style)
     {
@@ -112,6 +132,25 @@ public sealed class LevelLookWindowTests : IDisposable
         driver.Release();
         Time.TimeScale = 0f;
         _window.Frames(3);
+    }
+
+    /// <summary>The lever held part-way until the cart's x passes the mark, then let go.</summary>
+    private void DriveUntil(Func<float, bool> reached)
+    {
+        var driver = new Cartload.Autoplay.LeverDriver();
+        var cart = GameObject.FindWithTag(CartGame.GameTags.PLAYER)!.Transform;
+        for (var i = 0; i < 3000 && !reached(cart.Position.X); i++)
+        {
+            if (GameObject.FindObjectOfType<CartGame.GameInput>() is { } lever)
+            {
+                driver.Drive(lever, 0.6f);
+            }
+
+            _window.Frames(1);
+        }
+
+        driver.Release();
+        Assert.True(reached(cart.Position.X), $"the cart stopped at x = {cart.Position.X:0.0}");
     }
 
     private static int Brightness(Raylib_cs.Color c) => c.R + c.G + c.B;
