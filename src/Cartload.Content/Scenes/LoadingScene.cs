@@ -33,6 +33,9 @@ public static class LoadingScene
         systems.AddComponent<Initialize>(i => i._selectedPlayer = SkinSet.Classic);
         systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
         systems.AddComponent<LogEvents>();
+
+        // From the first screen on, so even the consent window's click obeys the sound switch.
+        systems.AddComponent<SoundSettingFollower>();
         systems.AddComponent<NotificationsController>(n =>
         {
             n._notifications =
