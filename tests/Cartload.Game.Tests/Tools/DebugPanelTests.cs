@@ -1,10 +1,10 @@
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
 using Cartload.Game.Tests.Screens;
 using Cartload.Game.Tests.Template;
-using Cartload.Content.Templates;
 using Modules.Saves;
 using Modules.Store;
 using Modules.UI;
