@@ -2,7 +2,7 @@
 # Installs what the game and its tests need on a fresh Debian-like machine. Safe to run again.
 set -euo pipefail
 
-need_pkgs=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxkbcommon0 libasound2)
+need_pkgs=(xvfb xauth zip libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxkbcommon0 libasound2)
 missing=()
 for p in "${need_pkgs[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

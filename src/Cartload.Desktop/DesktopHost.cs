@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly DesktopWindow _window;
     private readonly InputAdapter _input;
+    private readonly List<string> _writtenScreenshots = [];
     private readonly List<string> _shotsDue = [];
     private FrameRenderer? _renderer;
     private RaylibAudio? _audio;
@@ -56,7 +57,7 @@ public sealed class DesktopHost : IDisposable
     public double FirstFrameSeconds { get; private set; }
 
     /// <summary>Screenshots written so far.</summary>
-    public List<string> WrittenScreenshots { get; } = [];
+    public IReadOnlyList<string> WrittenScreenshots => _writtenScreenshots;
 
     /// <summary>Stands in for the window's focus in tests (a virtual display cannot take focus away).</summary>
     internal Func<bool>? FocusOverride { get; set; }
@@ -81,6 +82,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public int Run(Action loadStartScene, int? frames)
     {
+        ArgumentNullException.ThrowIfNull(loadStartScene);
         Open();
         loadStartScene();
         while (!_window.ShouldClose && !Application.QuitRequested && !_quitRequested && (frames is null || Frame < frames))
@@ -183,7 +185,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Screenshots.Save(dir, name) is { } path)
             {
-                WrittenScreenshots.Add(path);
+                _writtenScreenshots.Add(path);
                 Log.Info($"Screenshot {path}");
             }
         }

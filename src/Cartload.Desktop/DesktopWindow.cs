@@ -14,6 +14,9 @@ public sealed class DesktopWindow : IDisposable
     private const int VSyncProbeFrames = 30;
     private const int FallbackFrameRate = 60;
 
+    /// <summary>The window's icon inside the art folder, drawn by packaging/make_icon.py like the desktop's.</summary>
+    public const string WindowIconPath = "icon/cartload-64.png";
+
     private readonly DesktopOptions _options;
     private readonly double[] _probe = new double[VSyncProbeFrames];
     private int _probed;
@@ -78,6 +81,7 @@ public sealed class DesktopWindow : IDisposable
 
         _open = true;
         CrashReport.GraphicsRenderer = GlInfo.Renderer();
+        SetIcon();
 
         // Escape belongs to the game's screens, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -95,6 +99,25 @@ public sealed class DesktopWindow : IDisposable
         }
 
         SyncScreen();
+    }
+
+    /// <summary>The game's icon on the window (title bar, task bar); a missing picture leaves the system's.</summary>
+    private static void SetIcon()
+    {
+        if (ArtFolder.Resolve(WindowIconPath) is not { } path || !File.Exists(path))
+        {
+            Log.Warning($"The window icon {WindowIconPath} is missing from the art folder.");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(image))
+        {
+            // The desktop wants 8-bit RGBA, which the icon file already is.
+            Raylib.SetWindowIcon(image);
+        }
+
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The very first window is shrunk to fit its monitor and set in the middle of it; later starts keep the saved size.</summary>

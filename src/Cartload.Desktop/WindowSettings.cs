@@ -53,6 +53,7 @@ public readonly record struct WindowSettings(int Width, int Height, bool FullScr
     /// <summary>The saved settings, or the defaults when a value is missing or out of range.</summary>
     public static WindowSettings Load(IKeyValueStore store, int defaultWidth, int defaultHeight)
     {
+        ArgumentNullException.ThrowIfNull(store);
         var w = store.HasKey(WidthKey) ? store.GetInt(WidthKey) : 0;
         var h = store.HasKey(HeightKey) ? store.GetInt(HeightKey) : 0;
         if (w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
@@ -65,6 +66,7 @@ public readonly record struct WindowSettings(int Width, int Height, bool FullScr
 
     public void Save(IKeyValueStore store)
     {
+        ArgumentNullException.ThrowIfNull(store);
         store.SetInt(WidthKey, Math.Clamp(Width, MinSide, MaxSide));
         store.SetInt(HeightKey, Math.Clamp(Height, MinSide, MaxSide));
         store.SetInt(FullScreenKey, FullScreen ? 1 : 0);

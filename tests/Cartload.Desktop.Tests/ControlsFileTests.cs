@@ -107,7 +107,7 @@ public sealed class ControlsFileTests : IDisposable
         }
 
         // The README shows players exactly this file.
-        var readme = File.ReadAllText(Path.Combine(RepoFolder(), "README.md")).ReplaceLineEndings("\n");
+        var readme = File.ReadAllText(Path.Combine(Repository.Root(), "README.md")).ReplaceLineEndings("\n");
         var start = readme.IndexOf("<!-- controls-defaults -->\n```json\n", StringComparison.Ordinal);
         Assert.True(start >= 0, "the README has no controls block");
         var body = readme[(readme.IndexOf("```json\n", start, StringComparison.Ordinal) + 8)..];
@@ -124,19 +124,6 @@ public sealed class ControlsFileTests : IDisposable
         var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdgConfig, ["HOME"] = home };
 
         Assert.Equal(expected, ControlsFile.DefaultPath(name => env.GetValueOrDefault(name), linux: true));
-    }
-
-    private static string RepoFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Cartload.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The tests run outside the repository.");
     }
 
     private ControlMap Load(string text)

@@ -118,8 +118,7 @@ internal sealed class LevelChecks(string sourcePath, LevelVocabulary vocabulary)
 
     private List<FixedGroupDefinition> FixedGroups(List<FixedGroupFile?> file, string at, string plainTile, PathDefinition path, bool startCap)
     {
-        // The road lays one entry per slot, and the start cap goes in front of entry 0.
-        var entries = ShortestSlots(path) + (startCap ? 1 : 0);
+        var entries = ShortestEntries(path, startCap, vocabulary.SlotLength);
         var groups = new List<FixedGroupDefinition>(file.Count);
         var end = 0;
         for (var i = 0; i < file.Count; i++)
@@ -166,15 +165,16 @@ internal sealed class LevelChecks(string sourcePath, LevelVocabulary vocabulary)
     }
 
     /// <summary>
-    /// Slots on the shortest road the path can give: a road is at least as long as it runs along x
-    /// (a generated one as its shortest draw), and a slot is laid while a whole tile still fits.
+    /// Entries on the shortest road the path can give, before the finish and the end cap: one per
+    /// slot, and the start cap in front of entry 0. A road is at least as long as it runs along x (a
+    /// generated one as its shortest draw), and a slot is laid while a whole tile still fits.
     /// </summary>
-    private int ShortestSlots(PathDefinition path)
+    internal static int ShortestEntries(PathDefinition path, bool startCap, float slotLength)
     {
         var along = path.Generate is { } g
             ? (float)g.DistanceMin * (g.CountPointMin - 1) / g.CountPointMin
             : path.Waypoints![^1].X;
-        return Math.Max(0, (int)MathF.Floor(along / vocabulary.SlotLength) - 1);
+        return Math.Max(0, (int)MathF.Floor(along / slotLength) - 1) + (startCap ? 1 : 0);
     }
 
     private FinishDefinition Finish(FinishFile f, string at)

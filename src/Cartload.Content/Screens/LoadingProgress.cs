@@ -5,14 +5,12 @@ using Modules.ActionData;
 namespace Cartload.Content.Screens;
 
 /// <summary>
-/// The loading screen's bar: follows the progress of the start-up's scene load. The fill eases toward
-/// the reported value, so a load that finishes in one frame still reads as a bar filling up.
+/// The loading screen's bar: shows the progress of the start-up's scene load as it is reported, so
+/// the start screen comes up as soon as the load is done (an eased bar held a fast start back by
+/// more than half a second).
 /// </summary>
 public class LoadingProgress : Behaviour
 {
-    /// <summary>How much of the way to the target the fill moves per second (as a rate).</summary>
-    public const float EASE_RATE = 9f;
-
     public LoadSceneAsync? _load;
 
     public Image? _fill;
@@ -29,11 +27,10 @@ public class LoadingProgress : Behaviour
     protected override void Update()
     {
         var target = _load?._asyncOperation is { } op ? (op.IsDone ? 1f : op.Progress) : 0f;
-        var step = 1f - MathF.Exp(-EASE_RATE * Time.UnscaledDeltaTime);
-        var next = _shown + ((target - _shown) * step);
-
-        // Close enough is done: an eased value never quite arrives.
-        Show(target - next < 0.005f ? target : next);
+        if (target != _shown)
+        {
+            Show(target);
+        }
     }
 
     private void Show(float amount)

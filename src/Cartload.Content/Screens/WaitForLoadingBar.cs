@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics;
+using Cartload.Engine.Core;
 using Cartload.Engine.Routines;
 using Modules.ActionData;
 
@@ -23,5 +25,6 @@ public sealed class WaitForLoadingBar : ISequence
         }
 
         yield return new WaitUntil(() => !bar || bar!.Shown >= 1f);
+        Log.Debug($"Loading bar full {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F2} s after start");
     }
 }

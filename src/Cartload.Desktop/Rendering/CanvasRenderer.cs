@@ -232,7 +232,7 @@ internal sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        var f = image.GetFillFraction();
+        var f = image.FillFraction;
         var part = new Rectangle(src.X + (src.Width * f.X), src.Y + (src.Height * (1f - f.Y - f.Height)), src.Width * f.Width, src.Height * f.Height);
         Raylib.DrawTexturePro(t, part, ToDraw(image.GetFilledRect()), Vector2.Zero, 0f, color);
     }

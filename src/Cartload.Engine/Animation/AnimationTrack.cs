@@ -54,6 +54,7 @@ public sealed class AnimationTrack
     /// <summary>Writes the value at <paramref name="time"/> into the target; a missing target or component is skipped.</summary>
     public void Apply(GameObject self, float time)
     {
+        ArgumentNullException.ThrowIfNull(self);
         if (Keys.Count == 0)
         {
             return;

@@ -18,6 +18,7 @@ public sealed class AsyncOperation
     {
         add
         {
+            ArgumentNullException.ThrowIfNull(value);
             if (IsDone)
             {
                 value(this);

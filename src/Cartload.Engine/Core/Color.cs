@@ -17,6 +17,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
+        ArgumentNullException.ThrowIfNull(hex);
         var h = hex.TrimStart('#');
         if (h.Length is not (6 or 8) || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
         {

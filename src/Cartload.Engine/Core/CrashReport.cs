@@ -63,6 +63,8 @@ public static class CrashReport
 
     public static string Compose(Exception exception, IReadOnlyList<string> recentLines)
     {
+        ArgumentNullException.ThrowIfNull(exception);
+        ArgumentNullException.ThrowIfNull(recentLines);
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"Cartload crashed at {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz}");
         text.AppendLine(CultureInfo.InvariantCulture, $"Version: {Application.Version}");

@@ -144,6 +144,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name));
         AttachComponent(c);
         Host.OnComponentAdded(this, c);

@@ -29,6 +29,7 @@ public sealed class HeadlessHost
     /// <summary>Steps until <paramref name="condition"/> holds (checked after each frame); false if it never did within the limit.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         for (var i = 0; i < maxFrames; i++)
         {
             Host.Step(FrameSeconds);

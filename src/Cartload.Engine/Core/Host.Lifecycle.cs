@@ -37,6 +37,7 @@ public static partial class Host
     /// <summary>Runs <paramref name="build"/> with creation callbacks held until it returns.</summary>
     public static void Build(Action build)
     {
+        ArgumentNullException.ThrowIfNull(build);
         BeginBuild();
         try
         {

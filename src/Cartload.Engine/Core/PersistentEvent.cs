@@ -68,6 +68,7 @@ public sealed class PersistentEvent : IInstanceCopy
 
     public object CopyFor(CopyContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
         var copy = new PersistentEvent();
         foreach (var b in _bindings)
         {

@@ -35,6 +35,7 @@ public static class SceneManager
 
     public static void SetActiveScene(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         if (scene.IsLoaded)
         {
             _active = scene;
@@ -75,6 +76,7 @@ public static class SceneManager
     /// <summary>Marks a root object (or the root above it) as surviving scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go)
     {
+        ArgumentNullException.ThrowIfNull(go);
         if (go.IsTemplate || go.IsDestroyed)
         {
             return;

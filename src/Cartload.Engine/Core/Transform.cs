@@ -171,6 +171,7 @@ public sealed class Transform : Component
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var t = this;
         foreach (var part in path.Split('/'))
         {

@@ -53,6 +53,8 @@ public sealed class Mesh
     /// <summary>Replaces the whole mesh. Normals and uvs may be null (computed flat-shaded normals, zero uvs).</summary>
     public void Set(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
+        ArgumentNullException.ThrowIfNull(indices);
+        ArgumentNullException.ThrowIfNull(vertices);
         if (indices.Length % 3 != 0)
         {
             throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices is not a whole number of triangles.", nameof(indices));
@@ -96,6 +98,8 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public static Vector3[] ComputeNormals(Vector3[] vertices, int[] indices)
     {
+        ArgumentNullException.ThrowIfNull(indices);
+        ArgumentNullException.ThrowIfNull(vertices);
         var n = new Vector3[vertices.Length];
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {

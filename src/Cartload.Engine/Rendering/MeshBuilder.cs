@@ -78,6 +78,7 @@ public sealed class MeshBuilder
     /// <summary>Appends a whole mesh moved by <paramref name="transform"/>, optionally tinted.</summary>
     public void Append(Mesh mesh, in Matrix4x4 transform, Color? tint = null)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
         var normalMatrix = NormalMatrix(transform);
         var flip = transform.GetDeterminant() < 0;
         var start = _vertices.Count;

@@ -176,6 +176,7 @@ public static class MeshFactory
     /// <summary>Many pieces as one mesh: one upload and one draw for a whole group of static tiles.</summary>
     public static Mesh Merge(string name, IEnumerable<MeshPart> parts)
     {
+        ArgumentNullException.ThrowIfNull(parts);
         var b = new MeshBuilder();
         foreach (var p in parts)
         {
@@ -193,6 +194,7 @@ public static class MeshFactory
     /// </summary>
     public static Mesh MergeChildren(GameObject root, string name = "Merged")
     {
+        ArgumentNullException.ThrowIfNull(root);
         var toRoot = root.Transform.WorldToLocal;
         var parts = new List<MeshPart>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())

@@ -15,6 +15,9 @@ public abstract class CachedKeyValueStore : IKeyValueStore
 
     private protected bool IsDisposed { get; set; }
 
+    // Each key written from a span keeps one buffer for its text, reused by every later such write.
+    private readonly Dictionary<string, char[]> _textBuffers = new(StringComparer.Ordinal);
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -42,6 +45,19 @@ public abstract class CachedKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, StoreValue.OfText(value));
+    }
+
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_textBuffers.TryGetValue(key, out var buffer) || buffer.Length < value.Length)
+        {
+            buffer = new char[Math.Max(32, value.Length)];
+            _textBuffers[key] = buffer;
+        }
+
+        value.CopyTo(buffer);
+        Set(key, StoreValue.OfChars(buffer, value.Length));
     }
 
     public abstract void DeleteAll();

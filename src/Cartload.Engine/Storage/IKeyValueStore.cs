@@ -22,6 +22,9 @@ public interface IKeyValueStore : IDisposable
     /// <summary>Stores a text under the key, replacing any value; pending until <see cref="Flush"/>.</summary>
     void SetString(string key, string value);
 
+    /// <summary>Stores the text in <paramref name="value"/> under the key, as <see cref="SetString"/>; the engine's stores copy it without allocating.</summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     /// <summary>Removes every key; takes effect on disk with the next flush.</summary>
     void DeleteAll();
 

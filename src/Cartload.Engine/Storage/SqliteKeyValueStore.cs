@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cartload.Engine.Core;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Cartload.Engine.Storage;
 
@@ -31,6 +32,17 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     private readonly SqliteConnection _connection;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _deleteAllPending;
+
+    // The writes of a flush go through statements prepared once on the connection (made on the first
+    // flush, dropped when the connection closes): a flush every few frames then allocates nothing.
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _rollback;
+    private int _keyIndex;
+    private int _kindIndex;
+    private int _intIndex;
+    private int _textIndex;
 
     /// <summary>Opens the save file at <paramref name="path"/>, creating it (not its folder) if missing.</summary>
     /// <exception cref="StorageException">The file cannot be opened, or was written by a newer build.</exception>
@@ -99,14 +111,17 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             return;
         }
 
+        if (!_deleteAllPending)
+        {
+            WritePrepared();
+            _dirty.Clear();
+            return;
+        }
+
         try
         {
             using var transaction = _connection.BeginTransaction();
-            if (_deleteAllPending)
-            {
-                Execute("DELETE FROM entries", transaction);
-            }
-
+            Execute("DELETE FROM entries", transaction);
             if (_dirty.Count > 0)
             {
                 WriteDirty(transaction);
@@ -116,7 +131,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
         catch (SqliteException e)
         {
-            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e) { Reason = WriteFailure(e) };
+            throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e) { Reason = WriteFailure(e.SqliteErrorCode, e.Message) };
         }
 
         _dirty.Clear();
@@ -133,6 +148,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         ObjectDisposedException.ThrowIf(IsDisposed, this);
 
         // Closing checkpoints the WAL into the file, so the moved file holds every flushed value.
+        DropStatements();
         _connection.Close();
         try
         {
@@ -161,6 +177,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         IsDisposed = true;
         if (disposing)
         {
+            DropStatements();
             _connection.Dispose();
         }
     }
@@ -168,14 +185,96 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     protected override void OnWrite(string key) => _dirty.Add(key);
 
     // SQLite's primary result codes: 8 read-only, 13 full, 10 an I/O error, 14 cannot open.
-    private static string WriteFailure(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    private static string WriteFailure(int code, string message) => (code & 0xff) switch
     {
         8 => "the save file is read-only",
         13 => "the disk is full",
         10 => "the disk refused the write",
         14 => "the save file cannot be opened",
-        _ => e.Message,
+        _ => message,
     };
+
+    /// <summary>The pending writes in one transaction through the prepared statements; on failure they stay pending.</summary>
+    private void WritePrepared()
+    {
+        var db = _connection.Handle ?? throw new StorageException($"Cannot save to {FilePath}: the file is closed.") { Reason = "the save file is closed" };
+        if (_upsert is null)
+        {
+            _upsert = Prepare(db, UpsertSql);
+            _begin = Prepare(db, "BEGIN");
+            _commit = Prepare(db, "COMMIT");
+            _rollback = Prepare(db, "ROLLBACK");
+            _keyIndex = raw.sqlite3_bind_parameter_index(_upsert, "$key");
+            _kindIndex = raw.sqlite3_bind_parameter_index(_upsert, "$kind");
+            _intIndex = raw.sqlite3_bind_parameter_index(_upsert, "$int");
+            _textIndex = raw.sqlite3_bind_parameter_index(_upsert, "$text");
+        }
+
+        Run(db, _begin!);
+        try
+        {
+            foreach (var name in _dirty)
+            {
+                var value = Values[name];
+                var upsert = _upsert;
+                raw.sqlite3_bind_text16(upsert, _keyIndex, name.AsSpan());
+                raw.sqlite3_bind_int64(upsert, _kindIndex, value.IsText ? TextKind : IntKind);
+                if (value.IsText)
+                {
+                    raw.sqlite3_bind_null(upsert, _intIndex);
+                    raw.sqlite3_bind_text16(upsert, _textIndex, value.Chars);
+                }
+                else
+                {
+                    raw.sqlite3_bind_int64(upsert, _intIndex, value.Int);
+                    raw.sqlite3_bind_null(upsert, _textIndex);
+                }
+
+                Run(db, upsert);
+            }
+
+            Run(db, _commit!);
+        }
+        catch (StorageException)
+        {
+            raw.sqlite3_step(_rollback!);
+            raw.sqlite3_reset(_rollback!);
+            throw;
+        }
+    }
+
+    private sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            var message = raw.sqlite3_errmsg(db).utf8_to_string();
+            statement?.Dispose();
+            throw new StorageException($"Cannot save to {FilePath}: {message}") { Reason = WriteFailure(rc, message) };
+        }
+
+        return statement;
+    }
+
+    private void Run(sqlite3 db, sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE)
+        {
+            var message = raw.sqlite3_errmsg(db).utf8_to_string();
+            throw new StorageException($"Cannot save to {FilePath}: {message}") { Reason = WriteFailure(rc, message) };
+        }
+    }
+
+    private void DropStatements()
+    {
+        _upsert?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _upsert = _begin = _commit = _rollback = null;
+    }
 
     private void Configure()
     {

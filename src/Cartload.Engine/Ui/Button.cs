@@ -16,6 +16,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
         if (eventData.Button != 0 || !IsInteractable())
         {
             return;

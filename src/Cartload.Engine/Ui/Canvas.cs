@@ -142,7 +142,7 @@ public sealed class Canvas : Behaviour
     /// objects, disabled graphics, graphics whose <see cref="Graphic.EffectiveAlpha"/> is 0 (so whole
     /// faded-out groups), and canvases nested below this one (they are drawn on their own).
     /// </summary>
-    public void CollectVisible(List<Graphic> into)
+    public void CollectVisible(ICollection<Graphic> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         if (!IsActiveAndEnabled)
@@ -153,7 +153,7 @@ public sealed class Canvas : Behaviour
         Collect(GameObject, into, CanvasGroup.ParentAlpha(GameObject), true);
     }
 
-    private static void Collect(GameObject go, List<Graphic> into, float parentAlpha, bool isRoot)
+    private static void Collect(GameObject go, ICollection<Graphic> into, float parentAlpha, bool isRoot)
     {
         if (!go.ActiveInHierarchy)
         {

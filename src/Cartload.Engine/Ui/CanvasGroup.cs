@@ -31,6 +31,7 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>The alpha of all running groups on <paramref name="go"/> and above it.</summary>
     public static float AlphaAt(GameObject go)
     {
+        ArgumentNullException.ThrowIfNull(go);
         var alpha = 1f;
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
@@ -67,6 +68,7 @@ public sealed class CanvasGroup : Behaviour
 
     private static bool AllowAt(GameObject go, Func<CanvasGroup, bool> allow)
     {
+        ArgumentNullException.ThrowIfNull(go);
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
             var stop = false;

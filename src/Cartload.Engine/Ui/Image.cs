@@ -72,27 +72,30 @@ public sealed class Image : Graphic
     /// The drawn part of a horizontally or vertically filled image as fractions of the draw rect
     /// (0..1 each way, y up); the whole (0, 0, 1, 1) for other types and for radial fills.
     /// </summary>
-    public Rect GetFillFraction()
+    public Rect FillFraction
     {
-        if (Type != ImageType.Filled)
+        get
         {
-            return new Rect(0, 0, 1, 1);
-        }
+            if (Type != ImageType.Filled)
+            {
+                return new Rect(0, 0, 1, 1);
+            }
 
-        var f = _fillAmount;
-        return FillMethod switch
-        {
-            FillMethod.Horizontal => FillOrigin == 0 ? new Rect(0, 0, f, 1) : new Rect(1 - f, 0, f, 1),
-            FillMethod.Vertical => FillOrigin == 0 ? new Rect(0, 0, 1, f) : new Rect(0, 1 - f, 1, f),
-            _ => new Rect(0, 0, 1, 1),
-        };
+            var f = _fillAmount;
+            return FillMethod switch
+            {
+                FillMethod.Horizontal => FillOrigin == 0 ? new Rect(0, 0, f, 1) : new Rect(1 - f, 0, f, 1),
+                FillMethod.Vertical => FillOrigin == 0 ? new Rect(0, 0, 1, f) : new Rect(0, 1 - f, 1, f),
+                _ => new Rect(0, 0, 1, 1),
+            };
+        }
     }
 
-    /// <summary>The drawn part of <see cref="GetDrawRect"/> in canvas units (see <see cref="GetFillFraction"/>).</summary>
+    /// <summary>The drawn part of <see cref="GetDrawRect"/> in canvas units (see <see cref="FillFraction"/>).</summary>
     public Rect GetFilledRect()
     {
         var r = GetDrawRect();
-        var f = GetFillFraction();
+        var f = FillFraction;
         return new Rect(r.X + (r.Width * f.X), r.Y + (r.Height * f.Y), r.Width * f.Width, r.Height * f.Height);
     }
 

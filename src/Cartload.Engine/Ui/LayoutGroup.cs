@@ -89,6 +89,7 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>The i-th child of <paramref name="t"/> if it takes part in the layout.</summary>
     protected static RectTransform? Child(Transform t, int i)
     {
+        ArgumentNullException.ThrowIfNull(t);
         var go = t.GetChild(i).GameObject;
         return go.ActiveSelf ? go.GetComponent<RectTransform>() : null;
     }
@@ -101,13 +102,14 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Pins a child to the group's top-left and puts its top-left corner at (x, -y) from the group's top-left.</summary>
     protected static void PlaceTopLeft(RectTransform child, float x, float y, Vector2 size)
     {
+        ArgumentNullException.ThrowIfNull(child);
         child.AnchorMin = new Vector2(0, 1);
         child.AnchorMax = new Vector2(0, 1);
         child.SizeDelta = size;
         child.AnchoredPosition = new Vector2(x + (size.X * child.Pivot.X), -y - (size.Y * (1 - child.Pivot.Y)));
     }
 
-    protected void Change<T>(ref T field, T value)
+    private protected void Change<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {

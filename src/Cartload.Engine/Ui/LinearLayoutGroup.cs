@@ -26,6 +26,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected override Vector2 Arrange(RectTransform rect, int count)
     {
+        ArgumentNullException.ThrowIfNull(rect);
         var t = Transform;
         var main = 0f;
         var cross = 0f;

@@ -50,6 +50,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
         if (IsInteractable() && eventData.Button == 0)
         {
             _pressed = true;

@@ -37,6 +37,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
         if (eventData.Button == 0 && IsInteractable())
         {
             IsOn = !_isOn;

@@ -2,78 +2,134 @@ using System.Diagnostics;
 using System.Globalization;
 using CartGame;
 using Cartload.Autoplay;
+using Cartload.Content.Scenes;
 using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
 using Cartload.Engine.Storage;
+using Modules.Saves;
 using Spectre.Console;
 using Varnholt;
 
 namespace Cartload.Bench;
 
 /// <summary>
-/// <c>cartload bench level</c>: how long a 200-slot level (road, its shipped decoration, cart,
-/// cargo) takes to build in its first frames, how many simulated seconds of a whole level run per wall second headless, and how
-/// many bytes a driving frame allocates. The level is the built-in sample, so the figures do not
-/// move with the shipped levels' content.
+/// <c>cartload bench level</c>, on the shipped levels: how long each level takes to build in its
+/// first frame, how many simulated seconds of whole careful runs (scene load to outcome) pass per
+/// wall second headless, beside what the bare library alone needs to step the same bodies, and how
+/// many bytes a driving frame allocates over a minute of game time with the saves in a real SQLite
+/// file. The built-in 200-slot sample level follows as a second row.
 /// </summary>
 public static class LevelBench
 {
     public const int SLOTS = 200;
     public const int BUILDS = 15;
     public const int CARGO = 24;
-    public const int ALLOCATION_FRAMES = 300;
+    public const float DRIVE_SECONDS = 60f;
 
     private const float BuildGoalMs = 20f;
-    private const float SpeedGoal = 200f;
+    private const float SpeedGoal = 250f;
 
     public static int Run(string[] args)
     {
         _ = args;
+        Log.WriteToStandardError = false;
+        if (System.Console.IsOutputRedirected)
+        {
+            AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 140);
+        }
+
+        var table = new Table().Title("Level bench: the shipped levels").AddColumns("figure", "value", "bare library", "goal", "met");
+        ShippedRun.Play(0, 1);
+        var builds = new List<double>();
+        for (var style = 0; style <= 1; style++)
+        {
+            for (var level = 1; level <= ShippedRun.LevelCount(style); level++)
+            {
+                builds.Add(BuildShipped(style, level));
+            }
+        }
+
+        builds.Sort();
+        var buildMedian = PhysicsBench.Quantile(builds, 0.5);
+        AddRow(table, $"build in its first frames, median of {builds.Count} levels (max {builds[^1]:0.00} ms)", $"{buildMedian:0.00} ms", "", $"<= {BuildGoalMs:0} ms", buildMedian <= BuildGoalMs);
+
+        var driveBytes = 0L;
+        var driveFrames = 0;
+        var allocating = 0;
+        for (var style = 0; style <= 1; style++)
+        {
+            double sim = 0, wall = 0, bare = 0, bareSim = 0;
+            var count = Math.Min(12, ShippedRun.LevelCount(style));
+            for (var level = 1; level <= count; level++)
+            {
+                var run = ShippedRun.Play(style, level);
+                sim += run.SimulatedSeconds;
+                wall += run.WallSeconds;
+                bare += run.Bare.Sum() / 1000.0;
+                bareSim += run.Bare.Count * (double)Time.FixedDeltaTime;
+                if (style == 0 && driveFrames * AutoplayCommand.FRAME_SECONDS < DRIVE_SECONDS)
+                {
+                    driveBytes += run.DriveBytes;
+                    driveFrames += run.DriveFrames;
+                    allocating += run.AllocatingFrames;
+                }
+            }
+
+            // The bare library steps only while the cargo rides; its speed counts those seconds.
+            AddRow(table, $"style {style}: levels 1-{count} careful, {sim:0} s simulated headless, scene load to outcome", $"{sim / wall:0}x", $"{bareSim / Math.Max(1e-9, bare):0}x (stepping only)", $">= {SpeedGoal:0}x", sim / wall >= SpeedGoal);
+        }
+
+        var perFrame = driveFrames == 0 ? 0 : driveBytes / (double)driveFrames;
+        AddRow(table, $"allocated per driving frame, {driveFrames * AutoplayCommand.FRAME_SECONDS:0} s of style 0 levels, saves in SQLite ({allocating} of {driveFrames} frames allocated at all)", $"{perFrame:0.#} B", "", "0 B", perFrame <= 0);
+        AnsiConsole.Write(table);
+        AnsiConsole.MarkupLine($"Careful throttle recorded and replayed, seed {ShippedRun.SEED}, frames of {AutoplayCommand.FRAME_SECONDS:0.000} s; the bare column is simulated seconds per second of the bare library's steps alone.");
+
+        var sample = new Table().Title($"Second row: the sample level of {SLOTS} slots").AddColumns("figure", "value", "goal", "met");
+        var (sampleMedian, sampleMax, tiles) = SampleBuild();
+        AddRow(sample, $"build in its first frames, median of {BUILDS} ({tiles} tiles, max {F(sampleMax)} ms)", $"{F(sampleMedian)} ms", $"<= {BuildGoalMs:0} ms", sampleMedian <= BuildGoalMs);
+        AnsiConsole.Write(sample);
         Host.Reset();
-        try
-        {
-            Log.WriteToStandardError = false;
-            PlayerStore.Use(new MemoryKeyValueStore());
-            GameRandom.Seed(1);
+        return 0;
+    }
 
-            // Around the physics world's step, so its share of the time and bytes shows apart.
-            var meter = new StepMeter();
-            Host.AddSystem(meter.Before);
-            _ = PhysicsWorld.Current;
-            Host.AddSystem(meter.After);
-            var catalogue = SampleLevel.Catalogue(
-                SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f, Decorations.For(StyleLook.Meadow)),
-                SampleLevel.Cart(), SampleLevel.Cargo(CARGO, 0.05f), 0.5f);
-            SceneManager.SetBuildList(
-                new SceneDefinition("Loading", _ => SampleLevel.BuildHub()),
-                new SceneDefinition(GameSceneManager.NAME_CART_SCENE, _ => SampleLevel.BuildCartScene(catalogue)));
-            SceneManager.LoadSceneNow(0);
-            var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
+    /// <summary>Wall time, ms, of a shipped level's first two frames: the manager builds road, cart and cargo, then the decoration follows the road.</summary>
+    private static double BuildShipped(int style, int level)
+    {
+        Host.Reset();
+        Log.WriteToStandardError = false;
+        PlayerStore.Use(new MemoryKeyValueStore());
+        GameRandom.Seed(ShippedRun.SEED);
+        SceneManager.SetBuildList(GameScenes.BuildList());
+        SceneManager.LoadSceneNow(0);
+        RoadStyleSetting.Write(PlayerStore.Current, style);
+        Saves.LevelComplete.Value = level - 1;
+        var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
+        SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
+        host.StepFrame();
+        var watch = Stopwatch.StartNew();
+        host.StepFrame();
+        host.StepFrame();
+        watch.Stop();
+        Host.Reset();
+        return watch.Elapsed.TotalMilliseconds;
+    }
 
-            var (buildMedian, buildMax, tiles) = MeasureBuild(host);
-            meter.Clear();
-            var (simSeconds, wallSeconds, outcome) = MeasureWholeLevel(host);
-            var physicsShare = meter.Seconds / wallSeconds;
-            var (bytesPerFrame, frames) = MeasureAllocation(host, meter);
-            var physicsBytes = meter.Bytes / (float)frames;
-
-            var speed = simSeconds / wallSeconds;
-            var table = new Table().Title($"Level bench: sample level of {SLOTS} slots ({tiles} tiles), {CARGO} cargo pieces");
-            table.AddColumn("figure");
-            table.AddColumn("value");
-            table.AddColumn("goal");
-            table.AddColumn("met");
-            AddRow(table, $"build in one frame, median of {BUILDS} (max {F(buildMax)} ms)", $"{F(buildMedian)} ms", $"<= {BuildGoalMs:0} ms", buildMedian <= BuildGoalMs);
-            AddRow(table, $"whole level headless ({F(simSeconds)} s simulated, {outcome}; physics step {physicsShare:P0} of the time)", $"{speed:0}x", $">= {SpeedGoal:0}x", speed >= SpeedGoal);
-            AddRow(table, $"allocated per driving frame ({frames} frames; {physicsBytes:0.#} B of it in the physics step)", $"{bytesPerFrame:0.#} B", "0 B", bytesPerFrame <= 0f);
-            AnsiConsole.Write(table);
-            return 0;
-        }
-        finally
-        {
-            Host.Reset();
-        }
+    private static (float Median, float Max, int Tiles) SampleBuild()
+    {
+        Host.Reset();
+        Log.WriteToStandardError = false;
+        PlayerStore.Use(new MemoryKeyValueStore());
+        GameRandom.Seed(1);
+        var catalogue = SampleLevel.Catalogue(
+            SampleLevel.Level(SLOTS, SampleLevel.PlainTile(), SampleLevel.FinishTile(), SampleLevel.BumpTile(), 5f, Decorations.For(StyleLook.Meadow)),
+            SampleLevel.Cart(), SampleLevel.Cargo(CARGO, 0.05f), 0.5f);
+        SceneManager.SetBuildList(
+            new SceneDefinition("Loading", _ => SampleLevel.BuildHub()),
+            new SceneDefinition(GameSceneManager.NAME_CART_SCENE, _ => SampleLevel.BuildCartScene(catalogue)));
+        SceneManager.LoadSceneNow(0);
+        var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
+        return MeasureBuild(host);
     }
 
     /// <summary>Wall time of the level scene's first frames, in which the manager builds everything and the decoration follows the road.</summary>
@@ -85,6 +141,7 @@ public static class LevelBench
         {
             SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
             host.StepFrame();
+
             // The road is laid in one frame and its decoration bends its rails along it in the next.
             var watch = Stopwatch.StartNew();
             host.StepFrame();
@@ -104,104 +161,11 @@ public static class LevelBench
         return ((float)times[times.Count / 2], (float)times[^1], tiles);
     }
 
-    /// <summary>A whole run with the lever pushed, from the scene load to the outcome.</summary>
-    private static (float Sim, float Wall, string Outcome) MeasureWholeLevel(HeadlessHost host)
-    {
-        var runner = new LevelRunner(host, GameSceneManager.NAME_CART_SCENE) { TimeoutSeconds = 300f };
-        runner.EnsureHub();
-        var watch = Stopwatch.StartNew();
-        var result = runner.Play(1, 0, ThrottlePolicy.Full, 1);
-        watch.Stop();
-        var note = result.Note.Length > 0 ? $"{result.Outcome}: {result.Note}" : result.Outcome.ToString().ToUpperInvariant();
-        return (result.SimulatedSeconds, (float)watch.Elapsed.TotalSeconds, note);
-    }
-
-    /// <summary>Bytes allocated per frame while the cart drives with the lever held down, after the cargo is loaded.</summary>
-    private static (float PerFrame, int Frames) MeasureAllocation(HeadlessHost host, StepMeter meter)
-    {
-        SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
-        host.StepFrames(2);
-        GameEvents.Instance?.OnGameStart?.Invoke();
-        var lever = GameObject.FindObjectOfType<GameInput>();
-        var driver = new LeverDriver();
-
-        // Let the cargo drop in and the drive connect, then warm the steady path up.
-        host.StepSeconds((CARGO + 2) * 0.05f + 0.5f);
-        for (var i = 0; i < 60; i++)
-        {
-            if (lever is not null)
-            {
-                driver.Drive(lever, 1f);
-            }
-
-            host.StepFrame();
-        }
-
-        meter.Clear();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < ALLOCATION_FRAMES; i++)
-        {
-            if (lever is not null)
-            {
-                driver.Drive(lever, 1f);
-            }
-
-            host.StepFrame();
-        }
-
-        var after = GC.GetAllocatedBytesForCurrentThread();
-        driver.Release();
-        return ((after - before) / (float)ALLOCATION_FRAMES, ALLOCATION_FRAMES);
-    }
-
-    /// <summary>Two systems placed either side of the physics world: time and bytes between them add up.</summary>
-    private sealed class StepMeter
-    {
-        private long _t0;
-        private long _a0;
-        private long _ticks;
-
-        public StepMeter()
-        {
-            Before = new Hook(this, end: false);
-            After = new Hook(this, end: true);
-        }
-
-        public IHostSystem Before { get; }
-
-        public IHostSystem After { get; }
-
-        public long Bytes { get; private set; }
-
-        public float Seconds => _ticks / (float)Stopwatch.Frequency;
-
-        public void Clear()
-        {
-            _ticks = 0;
-            Bytes = 0;
-        }
-
-        private void Mark(bool end)
-        {
-            if (!end)
-            {
-                _a0 = GC.GetAllocatedBytesForCurrentThread();
-                _t0 = Stopwatch.GetTimestamp();
-                return;
-            }
-
-            _ticks += Stopwatch.GetTimestamp() - _t0;
-            Bytes += GC.GetAllocatedBytesForCurrentThread() - _a0;
-        }
-
-        private sealed class Hook(StepMeter meter, bool end) : IHostSystem
-        {
-            public void FixedStep(float dt) => meter.Mark(end);
-        }
-    }
-
     private static void AddRow(Table table, string figure, string value, string goal, bool met) =>
         table.AddRow(Markup.Escape(figure), value, Markup.Escape(goal), met ? "[green]yes[/]" : "[red]no[/]");
+
+    private static void AddRow(Table table, string figure, string value, string bare, string goal, bool met) =>
+        table.AddRow(Markup.Escape(figure), value, Markup.Escape(bare), Markup.Escape(goal), met ? "[green]yes[/]" : "[red]no[/]");
 
     private static string F(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 }

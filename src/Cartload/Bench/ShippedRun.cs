@@ -19,12 +19,13 @@ public sealed class ShippedRun
 {
     public const int SEED = 2026;
 
-    private readonly List<double> _ours = [];
-    private readonly List<double> _bare = [];
+    private readonly List<double> _ours = new(16384);
+    private readonly List<double> _bare = new(16384);
     private long _oursBytes;
     private long _bareBytes;
     private long _driveBytes;
     private int _driveFrames;
+    private int _allocatingFrames;
     private int _oursBodies;
     private int _bareBodies;
 
@@ -50,6 +51,9 @@ public sealed class ShippedRun
     public long DriveBytes => _driveBytes;
 
     public int DriveFrames => _driveFrames;
+
+    /// <summary>Driving frames that allocated anything at all.</summary>
+    public int AllocatingFrames => _allocatingFrames;
 
     public float DriveSeconds => _driveFrames * AutoplayCommand.FRAME_SECONDS;
 
@@ -122,6 +126,10 @@ public sealed class ShippedRun
                 {
                     _driveBytes += now - frameBytes;
                     _driveFrames++;
+                    if (now != frameBytes)
+                    {
+                        _allocatingFrames++;
+                    }
                 }
 
                 if (probe.Finished)

@@ -38,6 +38,30 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(0, reopened.GetInt("cart"));
     }
 
+    [Fact]
+    public void Texts_written_from_spans_flush_many_times_and_read_back_exactly()
+    {
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            // The same key rewritten from a span every flush, longer and then shorter.
+            foreach (var text in new[] { "0.1", "0.123456789012", "1", "Łódź 🚚" })
+            {
+                store.SetText("progress", text.AsSpan());
+                store.SetInt("coins", text.Length);
+                store.Flush();
+                Assert.Equal(text, store.GetString("progress"));
+            }
+
+            store.SetText("progress", "0.5".AsSpan());
+            store.Flush();
+        }
+
+        using var reopened = new SqliteKeyValueStore(SavePath);
+
+        Assert.Equal("0.5", reopened.GetString("progress"));
+        Assert.Equal("Łódź 🚚".Length, reopened.GetInt("coins"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Text;
+using CartGame;
 using Cartload.Content.Levels;
+using Cartload.Content.Scenes;
 using Cartload.Content.Templates;
 using Cartload.Engine.Core;
+using Cartload.Engine.Storage;
+using Modules.Saves;
 
 namespace Cartload.Game.Tests.Content;
 
@@ -102,13 +106,42 @@ public sealed class LevelFileRobustnessTests : IDisposable
         Assert.Contains("runs past the end of the road", e.Problem, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The reader refuses groups by the shortest road a file can give; every road the level scene
+    /// really lays (each shipped level, generated ones with several draws) has at least that many slots.
+    /// </summary>
     [Fact]
-    public void Every_group_of_a_shipped_level_fits_on_the_road_it_builds()
+    public void The_shortest_road_the_reader_assumes_is_never_longer_than_a_built_one()
     {
-        var content = new ContentLibrary(LevelLibrary.DefaultFolder);
-
+        var content = ContentLibrary.Shipped;
         Assert.Empty(content.Refused.Select(e => e.Message));
-        Assert.Contains(content.Levels0.Concat(content.Levels1), l => l.Road.FixedGroups is { Count: > 0 });
+        var host = new HeadlessHost { FrameSeconds = 1f / 30f };
+        foreach (var (style, levels) in new[] { (0, content.Levels0), (1, content.Levels1) })
+        {
+            for (var level = 1; level <= levels.Count; level++)
+            {
+                var definition = levels[level - 1];
+                for (var draw = 0; draw < (definition.Path.IsGenerated ? 4 : 1); draw++)
+                {
+                    GameRandom.Seed((level * 97) + (draw * 13) + style);
+                    PlayerStore.Use(new MemoryKeyValueStore());
+                    RoadStyleSetting.Write(PlayerStore.Current, style);
+                    Saves.LevelComplete.Value = level - 1;
+                    SceneManager.SetBuildList(GameScenes.BuildList());
+                    SceneManager.LoadSceneNow(GameScenes.CartScene);
+                    host.StepFrames(2);
+
+                    var length = GameObject.FindObjectOfType<CreatorPhysicsRoad>()!.GetComponent<RoadPath>()!.Length;
+                    var slots = 0;
+                    for (var d = 0f; d < length - TileSet.Length; d += TileSet.Length)
+                    {
+                        slots++;
+                    }
+
+                    Assert.True(LevelChecks.ShortestEntries(definition.Path, startCap: false, TileSet.Length) <= slots, $"{definition.SourcePath}: {slots} slots laid on a road of {length}");
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -121,4 +121,24 @@ public sealed class AntilockTests : IDisposable
 
         Assert.True(pushed, $"the cart was never pushed on; it stands at {body.Position}");
     }
+
+    [Fact]
+    public void A_bomb_wedged_under_the_cart_goes_off_after_two_seconds()
+    {
+        // Driven over, a rolling bomb could end up under the chassis and hold the cart up off its
+        // wheels' grip for good.
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 1f, 20f));
+        var bomb = EngineObject.Instantiate(new CargoSet().Bomb, new Vector3(0f, 0.33f, 0f), Quaternion.Identity);
+        var cart = new GameObject("Cart") { Tag = GameTags.PLAYER };
+        cart.Transform.Position = new Vector3(0f, 0.66f + 0.25f, 0f);
+        cart.AddComponent<Rigidbody>(b => b.Mass = 300f);
+        cart.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 0.5f, 2f));
+
+        _world.Frames.StepSeconds(1.5f);
+        Assert.True(bomb, "the bomb went off before two seconds under the cart");
+        _world.Frames.StepSeconds(1f);
+        Assert.False(bomb, "the bomb still holds the cart up");
+    }
 }

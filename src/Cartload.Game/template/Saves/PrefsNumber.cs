@@ -47,7 +47,18 @@ public abstract class PrefsNumber<T>
         set
         {
             _valueCached = value;
-            PrefsStore.Current.SetString(_key, value.ToString(_format, CultureInfo.CurrentCulture));
+
+            // Written every few frames (the track progress): formatted in place, no string made.
+            Span<char> text = stackalloc char[48];
+            if (value.TryFormat(text, out var length, _format, CultureInfo.CurrentCulture))
+            {
+                PrefsStore.Current.SetText(_key, text[..length]);
+            }
+            else
+            {
+                PrefsStore.Current.SetString(_key, value.ToString(_format, CultureInfo.CurrentCulture));
+            }
+
             PrefsStore.Flush();
             OnChanged?.Invoke(double.CreateChecked(value));
         }
