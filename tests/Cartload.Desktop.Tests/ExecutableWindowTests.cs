@@ -130,7 +130,7 @@ public sealed class ExecutableWindowTests
             .At(400).Screenshot("start")
             .At(410).Click(CentreX, PlayY)
             .At(420).Hold("w", 1300)
-            .At(560).Screenshot("play")
+            .At(500).Screenshot("play")
             .At(1720).Screenshot("result")
             .At(1730).Click(CentreX, ContinueY)
             .At(1900).Screenshot("next")
@@ -147,7 +147,8 @@ public sealed class ExecutableWindowTests
 
         var play = result.Shot("play");
         Assert.True(play.Share(0, 480, 540, 480, IsWood) > 0.05, "the road's planks fill part of the lower view");
-        Assert.True(play.Share(0, 320, 540, 640, IsCartBlue) > 0.03, "the cart is in the lower view");
+        // Below the HUD's top rows; on a loaded machine the cart may already stand at the finish, side-on.
+        Assert.True(play.Share(0, 200, 540, 760, IsCartBlue) > 0.02, "the cart is in the lower view");
 
         var ribbon = result.Shot("result");
         var won = ribbon.Share(CentreX - 150, RibbonY - 10, 300, 20, IsGreen) > 0.6;

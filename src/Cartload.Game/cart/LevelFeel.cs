@@ -248,7 +248,7 @@ public sealed class LevelFeel : Behaviour
             return;
         }
 
-        _dustCarry += speed01 * 18f * dt;
+        _dustCarry += speed01 * 11f * dt;
         var n = (int)_dustCarry;
         if (n == 0)
         {

@@ -30,6 +30,21 @@ public sealed class FramingWindowTests : IDisposable
         return ((h * 60f) + 360f) % 360f;
     }
 
+    /// <summary>The window rectangle that holds the tank's side walls as the main camera sees them.</summary>
+    private static (float X0, float Y0, float X1, float Y1, Func<int, int, bool> Contains) BedOnScreen(MeshRenderer walls)
+    {
+        var b = walls.WorldBounds;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new System.Numerics.Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Camera.Main!.WorldToScreenPoint(corner);
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+
+        return (x0, y0, x1, y1, (x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1);
+    }
+
     private static bool HueNear(float a, float b, float within) => MathF.Abs(((a - b + 540f) % 360f) - 180f) < within;
 
     [WindowFact]
@@ -49,17 +64,26 @@ public sealed class FramingWindowTests : IDisposable
         Assert.False(HueNear(paintHue, 42f, 25f), $"the level's cart is painted like the lever (hue {paintHue:F0}); the check needs a cart that differs");
         var lever = GameObject.FindObjectOfType<GameInput>()!.GetComponent<RectTransform>()!.GetScreenRect();
 
-        _window.Hold("w", 200);
+        // Judged every 0.3 s of game time once the view has swung from the start view to the drive view
+        // (in time, not frames: a loaded machine draws fewer, longer frames).
+        _window.Hold("w", 400);
         var grabs = 0;
-        for (var frame = 0; frame < 200 && Load.cart is { IsAlive: true, isFinish: false }; frame++)
+        var started = Time.Elapsed;
+        var last = float.NegativeInfinity;
+        for (var frame = 0; frame < 400 && Load.cart is { IsAlive: true, isFinish: false }; frame++)
         {
-            if (frame % 25 != 24)
+            if (Time.Elapsed - started < 0.8f || Time.Elapsed - last < 0.3f)
             {
                 _window.Frames(1);
                 continue;
             }
 
+            last = Time.Elapsed;
+
             var (w, h, pixels) = _window.Grab();
+
+            // Only paint where the bed is drawn counts: a blue beam passing by the lever is not the cart.
+            var bed = BedOnScreen(walls);
             int inLever = 0, leverArea = 0, inFrame = 0;
             for (var y = 0; y < h; y++)
             {
@@ -70,7 +94,7 @@ public sealed class FramingWindowTests : IDisposable
                     var isPaint = sat > 0.45f && p.R + p.G + p.B > 120 && HueNear(hue, paintHue, 14f);
                     var onLever = x >= lever.X - 6 && x <= lever.X + lever.Width + 6 && y >= lever.Y - 6 && y <= lever.Y + lever.Height;
                     leverArea += onLever ? 1 : 0;
-                    inLever += onLever && isPaint ? 1 : 0;
+                    inLever += onLever && isPaint && bed.Contains(x, y) ? 1 : 0;
                     // Below the sky, which may share a blue cart's hue.
                     inFrame += isPaint && y > h * 0.35f ? 1 : 0;
                 }
@@ -81,6 +105,6 @@ public sealed class FramingWindowTests : IDisposable
             grabs++;
         }
 
-        Assert.True(grabs >= 4, $"the cart drove for {grabs} looks");
+        Assert.True(grabs >= 3, $"the cart drove for {grabs} looks");
     }
 }

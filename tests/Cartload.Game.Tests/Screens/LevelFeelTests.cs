@@ -37,6 +37,10 @@ public sealed class LevelFeelTests
         }
 
         Assert.Equal((int)PanelId.GameplayWin, run.CurrentPanel);
+        var manager = GameObject.FindObjectOfType<GameSceneManager>()!;
+        var goal = GameObject.FindObjectOfType<CargoGoal>()!._text!.Value;
+        Assert.Equal("/ " + CargoGoal.Needed(manager.PercentSaved, manager.CountSavedOnStart), goal);
+        Assert.NotEqual("/ 0", goal);
         Assert.False(hint.ActiveSelf, "the hint went once the lever was used");
         Assert.True(dustSeen > 5, $"the wheels raised dust ({dustSeen} particles at most)");
         Assert.True(audio.LoudestEngine > 0.6f, $"the engine hummed up with the throttle ({audio.LoudestEngine:F2})");
