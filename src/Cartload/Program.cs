@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Cartload.Autoplay;
 using Cartload.Bench;
+using Cartload.Content.Levels;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
@@ -125,6 +127,11 @@ public static class Program
 
             // The facade reports the application's start once per run (after consent), as nothing else reaches it.
             _ = Varnholt.GameSystem.Instance;
+            using var levels = dev ? new LevelWatcher(ContentLibrary.Shipped, LevelWatcher.EditableFolder()) : null;
+            if (levels is not null)
+            {
+                Host.AddSystem(levels);
+            }
             if (extras.CrashTest)
             {
                 Application.RequestCrash("--crash-test");

@@ -60,6 +60,36 @@ public sealed class ContentLibrary
 
     public TileSet Tiles(RoadStyle style) => style == RoadStyle.Meadow ? Meadow : Canyon;
 
+    /// <summary>
+    /// Puts a re-read level file in place of the level with its id (or after the last one, for a new
+    /// file), templates and all, so the next load of the level scene builds it. Returns its index.
+    /// </summary>
+    public int Replace(LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var levels = (List<LevelDefinition>)(level.RoadStyle == RoadStyle.Meadow ? Levels0 : Levels1);
+        var catalogue = level.RoadStyle == RoadStyle.Meadow ? Catalogue0 : Catalogue1;
+        var index = levels.FindIndex(l => l.Id == level.Id);
+        var template = LevelTemplateBuilder.Build(level, Tiles(level.RoadStyle));
+        var spawner = Cargo.Spawner(level.Cargo.Template, level.Cargo.Count, level.Id);
+        if (index < 0)
+        {
+            levels.Add(level);
+            catalogue.levels.Add(template);
+            catalogue.loads.Add(spawner);
+            catalogue.carts.Add(Carts[level.Cart]);
+            catalogue.percentSaved.Add(level.PassFraction);
+            return levels.Count - 1;
+        }
+
+        levels[index] = level;
+        catalogue.levels[index] = template;
+        catalogue.loads[index] = spawner;
+        catalogue.carts[index] = Carts[level.Cart];
+        catalogue.percentSaved[index] = level.PassFraction;
+        return index;
+    }
+
     private LevelsScriptable Catalogue(string name, IReadOnlyList<LevelDefinition> levels, TileSet tiles)
     {
         var catalogue = new LevelsScriptable { name = name };
