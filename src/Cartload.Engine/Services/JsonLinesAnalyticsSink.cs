@@ -44,6 +44,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public static string Line(string name, IReadOnlyList<KeyValuePair<string, string>> parameters, DateTime utc)
     {
+        ArgumentNullException.ThrowIfNull(parameters);
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {

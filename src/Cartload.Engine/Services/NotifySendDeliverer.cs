@@ -50,6 +50,7 @@ public sealed class NotifySendDeliverer : INotificationDeliverer
     /// <summary>How notify-send is started for one reminder: each piece one argument, no shell.</summary>
     public static ProcessStartInfo StartInfo(string program, ScheduledNotification n, NotificationChannel? channel, string? icon)
     {
+        ArgumentNullException.ThrowIfNull(n);
         var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         info.ArgumentList.Add("--app-name=Cartload");
         info.ArgumentList.Add("--urgency=" + ((channel?.Importance ?? 3) >= 4 ? "critical" : (channel?.Importance ?? 3) <= 2 ? "low" : "normal"));
