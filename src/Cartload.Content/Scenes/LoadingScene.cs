@@ -32,6 +32,9 @@ public static class LoadingScene
         systems.AddComponent<Initialize>();
         systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
         systems.AddComponent<LogEvents>();
+
+        // From the first screen on, so even the consent window's click obeys the sound switch.
+        systems.AddComponent<SoundSettingFollower>();
         systems.AddComponent<NotificationsController>(n =>
         {
             n._notifications =
