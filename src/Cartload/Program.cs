@@ -50,8 +50,8 @@ public static class Program
         root.Add(LedgerCommand.Create());
         root.Add(SavesCommand.Create());
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine or level" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level");
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level or store" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
@@ -59,9 +59,15 @@ public static class Program
             "frame" => FrameBench.Run(args),
             "level" => LevelBench.Run(args),
             "physics" => PhysicsBench.Run(args),
+            "store" => StoreBench.Run(args),
             _ => UsageError,
         });
         root.Add(bench);
+
+        var previewsOut = new Option<string>("--out") { Description = "Folder for the pictures (the art folder's skins/ in the repository).", Required = true };
+        var previews = new Command("previews", "Draw the store's skin previews with the game's renderer.") { previewsOut };
+        previews.SetAction(r => Previews.SkinPreviews.Run(r.GetValue(previewsOut)!));
+        root.Add(previews);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -71,7 +77,7 @@ public static class Program
                 Console.Error.WriteLine(OptionRules.Quote(e.Message, args));
             }
 
-            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level");
+            Console.Error.WriteLine("Usage: cartload [--headless --frames N] [--data-dir DIR] [--seed S] [--dev] | cartload autoplay ... | cartload bench physics|frame|engine|level|store");
             Console.Error.WriteLine("Run 'cartload --help' for the options.");
             return UsageError;
         }

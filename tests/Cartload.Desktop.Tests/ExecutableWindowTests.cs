@@ -123,7 +123,7 @@ public sealed class ExecutableWindowTests
     public void A_new_player_accepts_the_consent_drives_a_level_to_its_result_and_goes_on_to_the_next()
     {
         // Places in the 540 x 960 window, from the screens' layout.
-        const int AcceptY = 607, PlayY = 778, RibbonY = 250, ContinueY = 707;
+        const int AcceptY = 607, PlayY = 778, RibbonY = 250, ContinueY = 707, GiftContinueY = 715;
         var result = new WindowRun()
             .At(30).Screenshot("consent")
             .At(40).Click(CentreX, AcceptY)
@@ -133,6 +133,9 @@ public sealed class ExecutableWindowTests
             .At(500).Screenshot("play")
             .At(1720).Screenshot("result")
             .At(1730).Click(CentreX, ContinueY)
+
+            // A win goes on through the gift panel; after a loss this lands on the start panel between its buttons.
+            .At(1820).Click(CentreX, GiftContinueY)
             .At(1900).Screenshot("next")
             .At(1910).Quit()
             .Execute();

@@ -7,6 +7,7 @@ using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
+using Modules.Store;
 using Varnholt;
 
 namespace Cartload.Content.Scenes;
@@ -42,6 +43,7 @@ public static class CartLevelScene
         AddSun();
         var hud = AddHud();
         LevelEffects.Add(style, hud.Canvas, nudge);
+        new GameObject("Skin Dresser").AddComponent<CartSkinDresser>(d => d._skins = content.Skins.All);
         var manager = new GameObject("Level Manager");
         manager.AddComponent<GameSceneManager>(m =>
         {

@@ -1,5 +1,6 @@
 using CartGame;
 using Cartload.Content.Screens;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
 using Modules.ActionData;
@@ -29,7 +30,7 @@ public static class LoadingScene
         var systems = new GameObject("Systems");
         systems.AddComponent<GameEvents>();
         systems.AddComponent<EventManager>();
-        systems.AddComponent<Initialize>();
+        systems.AddComponent<Initialize>(i => i._selectedPlayer = SkinSet.Classic);
         systems.AddComponent<GameConfig>(c => c._configData = new ConfigData());
         systems.AddComponent<LogEvents>();
 
@@ -82,14 +83,17 @@ public static class LoadingScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>(c => c.SortOrder = ScreensSortOrder);
 
+        ContentLibrary.Shipped.Skins.NewPictures();
         var (start, settings) = GameStartScreen.Build(canvas, art);
         var (play, pause) = GameplayScreen.Build(canvas, art);
         var chestArt = new ChestRoomArt();
+        var skins = ContentLibrary.Shipped.Skins;
         var console = DebugScreens.ConsoleTemplate();
         GameObject[] templates =
         [
-            ResultScreens.Win(art), ResultScreens.Lose(art), RateUsScreen.Build(art),
-            ChestRoomScreen.Build(art, chestArt), SurpriseBoxScreen.Build(art, chestArt),
+            ResultScreens.Win(art, skins), ResultScreens.Lose(art), RateUsScreen.Build(art),
+            ChestRoomScreen.Build(art, chestArt, skins), SurpriseBoxScreen.Build(art, chestArt, skins),
+            GiftScreen.Build(art, skins),
             DebugScreens.Panel(console), DebugScreens.Diagnostics(), LedgerScreen.Build(),
         ];
         DebugScreens.Overlay(console);

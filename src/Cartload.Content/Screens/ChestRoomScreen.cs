@@ -1,8 +1,10 @@
 using System.Numerics;
+using Cartload.Content.Templates;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
 using Chest;
+using Modules.Store;
 using Modules.UI;
 using Varnholt;
 using static Cartload.Content.Screens.ScreenKit;
@@ -19,17 +21,11 @@ internal static class ChestRoomScreen
     /// <summary>Coins in the standard chests and their weights: small prizes are the common ones.</summary>
     public static readonly (int Coins, int Weight)[] StandardChests = [(50, 50), (100, 30), (150, 20)];
 
-    /// <summary>
-    /// The premium chest. Until the store's skins exist it holds a large coin prize, worth about
-    /// what a skin would cost.
-    /// </summary>
-    public const int PremiumCoins = 500;
-
     public const int KeyIcons = 3;
 
     private static readonly Vector2 ChestSize = new(250f, 220f);
 
-    public static GameObject Build(ScreenArt art, ChestRoomArt chests)
+    public static GameObject Build(ScreenArt art, ChestRoomArt chests, SkinSet skins)
     {
         var panel = GameObject.CreateTemplate(PanelId.ChestsScreen.ToString());
         panel.AddComponent<RectTransform>().StretchToParent();
@@ -88,7 +84,7 @@ internal static class ChestRoomScreen
             c._keysSteps = [3, 3];
             c._keys = keys;
             c._chestsStandard = [.. StandardChests.Select(s => Entry(CoinChest(chests, art, s.Coins, art.Coin), s.Weight))];
-            c._chestsPremium = [Entry(CoinChest(chests, art, PremiumCoins, chests.Coins), 1)];
+            c._chestsPremium = [.. skins.Prizes.Select(skin => new ChestData { _chestItem = SkinChest(chests, skin), _weight = 1 })];
             c._bestAwardContent = preview;
             c._addKeysButton = addKeys;
             c._noThankYouButton = noThanksButton;
@@ -143,7 +139,45 @@ internal static class ChestRoomScreen
     /// <summary>A coin chest template: a closed chest that opens onto its coins.</summary>
     private static ChestCurrencyItem CoinChest(ChestRoomArt chests, ScreenArt art, int coins, Sprite sprite)
     {
-        var root = GameObject.CreateTemplate("Coin Chest " + coins);
+        _ = art;
+        var look = ChestLook(chests, "Coin Chest " + coins, sprite, "0");
+        var chest = look.Root.AddComponent<ChestCurrencyItem>(c =>
+        {
+            c._id = "coins" + coins;
+            c._cost = coins;
+            c._sprite = sprite;
+            c._animator = look.View.GetComponent<Animator>();
+            c._rootObject = look.View;
+            c._text = look.Label;
+        });
+        var button = look.Root.AddComponent<Button>(b => b.TargetGraphic = look.Hit);
+        OnClick(button, chest, static c => c.OnClick());
+        return chest;
+    }
+
+    /// <summary>A skin chest template: a closed chest that opens onto the skin's picture and name.</summary>
+    private static ChestStoreItem SkinChest(ChestRoomArt chests, EntitySettings skin)
+    {
+        var look = ChestLook(chests, "Skin Chest " + skin.Id, skin.Sprite ?? chests.Coins, skin.Title);
+        look.Prize.RectTransform.SizeDelta = new Vector2(170f, 170f);
+        var chest = look.Root.AddComponent<ChestStoreItem>(c =>
+        {
+            c._storeItemSettings = skin;
+            c._preview = look.Prize;
+            c._animator = look.View.GetComponent<Animator>();
+            c._rootObject = look.View;
+        });
+        var button = look.Root.AddComponent<Button>(b => b.TargetGraphic = look.Hit);
+        OnClick(button, chest, static c => c.OnClick());
+        return chest;
+    }
+
+    private sealed record Look(GameObject Root, Image Hit, GameObject View, Image Prize, Text Label);
+
+    /// <summary>The chest's picture, closed and open with its prize and a caption, and the animator between them.</summary>
+    private static Look ChestLook(ChestRoomArt chests, string name, Sprite sprite, string caption)
+    {
+        var root = GameObject.CreateTemplate(name);
         root.AddComponent<RectTransform>().Place(Middle, ChestSize, Vector2.Zero);
         var hit = Paint(root, Color.Clear);
 
@@ -154,8 +188,8 @@ internal static class ChestRoomScreen
         // Faded, not only shrunk: a label squeezed to no width would still draw its glyphs.
         open.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(210f, 210f), new Vector2(0f, -10f));
-        Icon(open, "Prize", sprite, Color.White, Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
-        var amount = Outlined(open, "Amount", "0", ScreenStyle.Body, Middle, new Vector2(220f, 70f), new Vector2(0f, -70f));
+        var prize = Icon(open, "Prize", sprite, Color.White, Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
+        var label = Outlined(open, "Amount", caption, ScreenStyle.Body, Middle, new Vector2(220f, 70f), new Vector2(0f, -70f));
 
         view.AddComponent<Animator>(a =>
         {
@@ -166,19 +200,7 @@ internal static class ChestRoomScreen
             a.Transitions.Add(new AnimatorTransition { Trigger = ChestCurrencyItem.OPEN_TRIGGER, To = "Opened" });
             a.DefaultState = "Closed";
         });
-
-        var chest = root.AddComponent<ChestCurrencyItem>(c =>
-        {
-            c._id = "coins" + coins;
-            c._cost = coins;
-            c._sprite = sprite;
-            c._animator = view.GetComponent<Animator>();
-            c._rootObject = view;
-            c._text = amount;
-        });
-        var button = root.AddComponent<Button>(b => b.TargetGraphic = hit);
-        OnClick(button, chest, static c => c.OnClick());
-        return chest;
+        return new Look(root, hit, view, prize, label);
     }
 
     /// <summary>A chest pose: the closed picture's and the open picture's scales over time.</summary>

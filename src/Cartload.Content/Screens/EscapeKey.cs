@@ -1,5 +1,6 @@
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
+using Modules.Store;
 using Modules.UI;
 using Varnholt;
 
@@ -7,7 +8,7 @@ namespace Cartload.Content.Screens;
 
 /// <summary>
 /// The desktop's back action (Escape by default): closes an overlay panel (one that carries
-/// <see cref="BackToPreviousPanel"/>), folds the settings menu away, or pauses and resumes a level.
+/// <see cref="BackToPreviousPanel"/>) or the skin store, folds the settings menu away, or pauses and resumes a level.
 /// The pause action only pauses and resumes a level.
 /// </summary>
 public class EscapeKey : Behaviour
@@ -53,6 +54,15 @@ public class EscapeKey : Behaviour
         }
 
         var current = ui!.CurrentPanelId;
+        foreach (var close in GameObject.FindObjectsOfType<CloseStoreButton>())
+        {
+            if (close._store is { } store && store && store.ActiveInHierarchy)
+            {
+                close.OnClick();
+                return true;
+            }
+        }
+
         foreach (var back in GameObject.FindObjectsOfType<BackToPreviousPanel>())
         {
             if (back.GetComponent<IPanel>() is { } panel && panel.Id == current)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CartGame;
 using Cartload.Content.Levels;
+using Cartload.Content.Templates;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
@@ -10,7 +11,7 @@ using static Cartload.Content.Screens.ScreenKit;
 
 namespace Cartload.Content.Screens;
 
-/// <summary>The start panel over a fresh level: level number, coins, the play button and the settings menu.</summary>
+/// <summary>The start panel over a fresh level: level number, coins, the play button, the settings menu and the skin store.</summary>
 internal static class GameStartScreen
 {
     public const string Closed = "Closed";
@@ -38,6 +39,12 @@ internal static class GameStartScreen
         StyleSwitch(panel);
         var settings = SettingsMenu(panel, art);
         DebugEntry(panel);
+
+        // Last, so the store lies over everything else on the panel.
+        var skins = ContentLibrary.Shipped.Skins;
+        var storeButton = StoreScreen.OpenButton(panel, skins.Store);
+        var store = StoreScreen.Build(panel, art, skins);
+        storeButton.GameObject.GetComponent<StoreOpener>()!._store = store.Store;
         panel.SetActive(false);
         return (panel, settings);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Effects;
 using Cartload.Engine.Services;
@@ -15,13 +16,15 @@ internal static class ResultScreens
     /// <summary>Consolation coins for a lost level.</summary>
     public const int LoseCoins = 20;
 
-    public static GameObject Win(ScreenArt art)
+    public static GameObject Win(ScreenArt art, SkinSet skins)
     {
         var panel = Template(PanelId.GameplayWin);
         Dimmer(panel);
         var card = Card(panel, "Card", new Vector2(900f, 980f), new Vector2(0f, -60f));
         Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
-        var stars = Stars(card, art);
+        var starsGroup = Rect(card, "Stars", Top, new Vector2(700f, 260f), new Vector2(0f, -130f));
+        var stars = Stars(starsGroup, art);
+        var skinPrize = SkinPrize(card);
         var cargo = Label(card, "Cargo Saved", "CARGO 0 / 0", ScreenStyle.Body, ScreenStyle.Ink, Top, new Vector2(700f, 64f), new Vector2(0f, -300f));
         panel.AddComponent<WinCargoSummary>(w =>
         {
@@ -46,8 +49,9 @@ internal static class ResultScreens
         var nextFace = next.GameObject.Transform.GetChild(0).GameObject;
         var noThanks = Label(nextFace, "No Thanks", "NO, THANKS", ScreenStyle.Body, Color.White, Middle, new Vector2(520f, 110f), Vector2.Zero).GameObject;
         var continueText = Label(nextFace, "Continue", "CONTINUE", ScreenStyle.Heading * 0.9f, Color.White, Middle, new Vector2(520f, 110f), Vector2.Zero).GameObject;
-        var closer = next.GameObject.AddComponent<GameplayWinPanel>();
-        OnClick(next, closer, static c => c.OnClick());
+        // The gift panel comes after every win; it hands the flow back to the hub.
+        var toGift = next.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.GiftProgress);
+        OnClick(next, toGift, static o => o.OnClick());
 
         var bonus = reward.GameObject.AddComponent<AddRewardedCoinsButton>(b =>
         {
@@ -70,9 +74,29 @@ internal static class ResultScreens
             r._continueText = continueText;
             r._continueButton = next.GameObject;
         });
+        panel.AddComponent<RewardChoiceComponent>(r =>
+        {
+            r._chanceGetItem = 10;
+            r._items = skins.PrizeItems;
+            r._itemReward = skinPrize.Group;
+            r._itemImage = skinPrize.Picture;
+            r._currency = starsGroup;
+        });
         var counter = CornerCoins(panel, art);
         FlyingCoins(panel, art, counter, new Vector2(0f, -15f));
         return panel;
+    }
+
+    /// <summary>Where a skin won with the level shows, in place of the stars.</summary>
+    private static (GameObject Group, Image Picture) SkinPrize(GameObject card)
+    {
+        var group = Rect(card, "Skin Prize", Top, new Vector2(700f, 230f), new Vector2(0f, -150f));
+        var glow = Rect(group, "Glow", Middle, new Vector2(220f, 220f), new Vector2(-150f, 0f));
+        Paint(glow, new Color(1f, 0.93f, 0.74f), 110f, catchesPointer: false);
+        var picture = Icon(group, "Picture", new Sprite("ui/star.png"), Color.White, Middle, new Vector2(220f, 220f), new Vector2(-150f, 0f));
+        Label(group, "Caption", "NEW SKIN!", ScreenStyle.Heading, ScreenStyle.GoDeep, Middle, new Vector2(360f, 90f), new Vector2(170f, 0f));
+        group.SetActive(false);
+        return (group, picture);
     }
 
     public static GameObject Lose(ScreenArt art)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartload.Content.Templates;
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
@@ -20,7 +21,7 @@ internal static class SurpriseBoxScreen
 
     private static readonly Vector2 LidRest = new(0f, 150f);
 
-    public static GameObject Build(ScreenArt art, ChestRoomArt chests)
+    public static GameObject Build(ScreenArt art, ChestRoomArt chests, SkinSet skins)
     {
         var panel = GameObject.CreateTemplate(PanelId.SurpriseBox.ToString());
         panel.AddComponent<RectTransform>().StretchToParent();
@@ -79,6 +80,7 @@ internal static class SurpriseBoxScreen
         {
             r._skinReward = skin;
             r._skinPreview = skinPreview;
+            r._skins = skins.BoxSkins;
             r._skinChance = 30;
             r._starReward = stars;
             r._multiplyButton = multiplier;

@@ -3,6 +3,7 @@ using CartGame;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
 using Cartload.Engine.Rendering;
+using Modules.Store;
 
 namespace Cartload.Content.Templates;
 
@@ -74,16 +75,29 @@ public sealed class CartSet
         Parts.Box(root, new Vector3(0f, 0.45f, cabZ), new Vector3(outerW - 0.1f, 0.9f, cabLength));
 
         // Child 0: the body visuals; its child 4 is the tank wall whose z scale is the tank's width.
+        // The walls and the cab shell are white on their vertices and take their colour from a paint
+        // material, so a skin can repaint them by swapping the material.
         var paint = new Material($"{s.Name} paint", Color.White);
+        var bodyPaint = new Material($"{s.Name} body paint", s.Colour);
+        var cabPaint = new Material($"{s.Name} cab paint", s.Colour);
         var bodyVisuals = Parts.Child(root, "Body", Vector3.Zero);
         Parts.Visual(bodyVisuals, "Chassis", MeshFactory.Box(new Vector3(outerW + 0.04f, 0.24f, chassisLength), Palette.Post), paint, new Vector3(0f, -0.12f, chassisZ));
         Parts.Visual(bodyVisuals, "Tank Floor", MeshFactory.Box(new Vector3(outerW, 0.1f, s.TankLength + (2f * Wall)), Palette.CrateBand), paint, new Vector3(0f, FloorTop - 0.05f, tankZ));
         var side = MeshFactory.Box(new Vector3(Wall, s.TankHeight, s.TankLength + (2f * Wall)));
-        Parts.Visual(bodyVisuals, "Side Walls", Parts.Paint("side walls", Parts.Piece(side, new Vector3(-halfW - (Wall / 2f), 0f, 0f), s.Colour), Parts.Piece(side, new Vector3(halfW + (Wall / 2f), 0f, 0f), s.Colour)), paint, new Vector3(0f, wallY, tankZ));
-        Parts.Visual(bodyVisuals, "Back Wall", MeshFactory.Box(new Vector3(s.TankWidth, s.TankHeight, Wall), s.Colour), paint, new Vector3(0f, wallY, tankZ - halfL - (Wall / 2f)));
-        Parts.Visual(bodyVisuals, "Tank Wall", MeshFactory.Box(Vector3.One, s.Colour), paint, new Vector3(0f, wallY, tankZ + halfL + (Wall / 2f)), Parts.Yaw(90f), new Vector3(Wall, s.TankHeight, s.TankWidth));
-        var cab = Parts.Paint("cab", Parts.Piece(MeshFactory.Box(new Vector3(outerW - 0.1f, 0.9f, cabLength), s.Colour), Vector3.Zero, s.Colour), Parts.Piece(MeshFactory.Box(new Vector3(outerW - 0.2f, 0.32f, cabLength + 0.02f)), new Vector3(0f, 0.2f, 0.02f), Palette.Window), Parts.Piece(MeshFactory.Box(new Vector3(outerW, 0.08f, cabLength + 0.1f)), new Vector3(0f, 0.47f, 0f), Palette.Chrome), Parts.Piece(MeshFactory.Sphere(0.09f, 4, 8), new Vector3(-(outerW / 2f) + 0.2f, -0.15f, (cabLength / 2f) + 0.01f), Palette.Warning), Parts.Piece(MeshFactory.Sphere(0.09f, 4, 8), new Vector3((outerW / 2f) - 0.2f, -0.15f, (cabLength / 2f) + 0.01f), Palette.Warning));
+        var sideWalls = Parts.Visual(bodyVisuals, "Side Walls", Parts.Paint("side walls", Parts.Piece(side, new Vector3(-halfW - (Wall / 2f), 0f, 0f), Color.White), Parts.Piece(side, new Vector3(halfW + (Wall / 2f), 0f, 0f), Color.White)), bodyPaint, new Vector3(0f, wallY, tankZ));
+        var backWall = Parts.Visual(bodyVisuals, "Back Wall", MeshFactory.Box(new Vector3(s.TankWidth, s.TankHeight, Wall), Color.White), bodyPaint, new Vector3(0f, wallY, tankZ - halfL - (Wall / 2f)));
+        var tankWall = Parts.Visual(bodyVisuals, "Tank Wall", MeshFactory.Box(Vector3.One, Color.White), bodyPaint, new Vector3(0f, wallY, tankZ + halfL + (Wall / 2f)), Parts.Yaw(90f), new Vector3(Wall, s.TankHeight, s.TankWidth));
+        var cab = Parts.Paint("cab", Parts.Piece(MeshFactory.Box(new Vector3(outerW - 0.2f, 0.32f, cabLength + 0.02f)), new Vector3(0f, 0.2f, 0.02f), Palette.Window), Parts.Piece(MeshFactory.Box(new Vector3(outerW, 0.08f, cabLength + 0.1f)), new Vector3(0f, 0.47f, 0f), Palette.Chrome), Parts.Piece(MeshFactory.Sphere(0.09f, 4, 8), new Vector3(-(outerW / 2f) + 0.2f, -0.15f, (cabLength / 2f) + 0.01f), Palette.Warning), Parts.Piece(MeshFactory.Sphere(0.09f, 4, 8), new Vector3((outerW / 2f) - 0.2f, -0.15f, (cabLength / 2f) + 0.01f), Palette.Warning));
         Parts.Visual(bodyVisuals, "Cab", cab, paint, new Vector3(0f, 0.45f, cabZ));
+        var cabShell = Parts.Visual(bodyVisuals, "Cab Shell", MeshFactory.Box(new Vector3(outerW - 0.1f, 0.9f, cabLength), Color.White), cabPaint, new Vector3(0f, 0.45f, cabZ));
+        root.AddComponent<CartPaintSlots>(c =>
+        {
+            c._body = [sideWalls.GetComponent<MeshRenderer>(), backWall.GetComponent<MeshRenderer>(), tankWall.GetComponent<MeshRenderer>()];
+            c._cab = [cabShell.GetComponent<MeshRenderer>()];
+            c._defaultBody = bodyPaint;
+            c._defaultCab = cabPaint;
+        });
+        AttachmentPoints(root, cabZ, cabLength, outerW, tankZ - halfL - Wall, wallY + (s.TankHeight / 2f));
 
         // Wheels: front left, front right, rear left, rear right; the rear half brakes while coasting.
         var axleZ = new[] { chassisZ + (chassisLength / 2f) - 0.55f, chassisZ - (chassisLength / 2f) + 0.55f };
@@ -130,6 +144,23 @@ public sealed class CartSet
             c.tankFrontZ = tankZ + halfL + Wall;
         });
         return root;
+    }
+
+    /// <summary>
+    /// Where a skin's props go: the cab roof, the top of the tank's back wall, and the cab's two
+    /// front corners. Every cart has all four, so any skin dresses any cart.
+    /// </summary>
+    private static void AttachmentPoints(GameObject root, float cabZ, float cabLength, float outerW, float backZ, float backTop)
+    {
+        var front = cabZ + (cabLength / 2f);
+        var points = new BodyPartMap
+        {
+            [BodyPart.Head] = Parts.Child(root, "Roof Point", new Vector3(0f, 0.94f, cabZ)).Transform,
+            [BodyPart.Hip] = Parts.Child(root, "Back Point", new Vector3(0f, backTop, backZ)).Transform,
+            [BodyPart.RightHand] = Parts.Child(root, "Front Right Point", new Vector3(-(outerW / 2f) + 0.12f, 0.75f, front)).Transform,
+            [BodyPart.LeftHand] = Parts.Child(root, "Front Left Point", new Vector3((outerW / 2f) - 0.12f, 0.75f, front)).Transform,
+        };
+        root.AddComponent<BodyPartComponent>(b => b._bodyParts = points);
     }
 
     private sealed record CartTuning(string Name, Color Colour, float Mass, float Motor, float Brake, float MaxSpeed, float TankWidth, float TankLength, float TankHeight, float WheelRadius);

@@ -19,6 +19,7 @@ public sealed class ContentLibrary
     {
         Cargo = new CargoSet();
         Carts = new CartSet();
+        Skins = new SkinSet();
         Meadow = new TileSet(RoadStyle.Meadow, Cargo);
         Canyon = new TileSet(RoadStyle.Canyon, Cargo);
         Vocabulary = new LevelVocabulary(TileNames.All, Carts.Carts.Keys, Cargo.Names, []);
@@ -38,6 +39,8 @@ public sealed class ContentLibrary
     public CargoSet Cargo { get; }
 
     public CartSet Carts { get; }
+
+    public SkinSet Skins { get; }
 
     public TileSet Meadow { get; }
 

@@ -4,6 +4,7 @@ using Cartload.Engine.Core;
 using Cartload.Engine.Routines;
 using Cartload.Engine.Storage;
 using Modules.Saves;
+using Modules.Store;
 using Varnholt;
 
 namespace CartGame;
@@ -50,6 +51,7 @@ public sealed class GameSceneManager : Behaviour
     [NonSerialized] private Cart? _cart;
     [NonSerialized] private GameObject? _load;
     [NonSerialized] private Vector3 _finishPosition;
+    [NonSerialized] private Action? _reimport;
 
     /// <summary>Levels completed so far, which is also the index of the level to play.</summary>
     public int LastLevel => Saves.LevelComplete.Value;
@@ -106,6 +108,15 @@ public sealed class GameSceneManager : Behaviour
         EventManager.StopListening(GameEventType.DESTROY_LOAD, RemoveCountLoad);
     }
 
+    protected override void OnDestroy()
+    {
+        if (_reimport is not null)
+        {
+            StoreController.onChangedItem -= _reimport;
+            _reimport = null;
+        }
+    }
+
     protected override void Start()
     {
         InitLevelAsset();
@@ -115,6 +126,8 @@ public sealed class GameSceneManager : Behaviour
         CreateLoad(level);
         if (HubPresent)
         {
+            _reimport = ReimportCartScene;
+            StoreController.onChangedItem += _reimport;
             StartCoroutine(FindFinishAndTrack());
         }
 

@@ -9,6 +9,12 @@ internal static class EconomyStatics
 {
 #pragma warning disable CA2255
     [ModuleInitializer]
-    internal static void Register() => Host.Resetting += StoreEvents.ResetStatics;
+    internal static void Register() => Host.Resetting += ResetAll;
 #pragma warning restore CA2255
+
+    private static void ResetAll()
+    {
+        StoreEvents.ResetStatics();
+        StoreController.ResetStatics();
+    }
 }

@@ -47,7 +47,7 @@ public sealed class ChestRoomFlowTests
                 Assert.Equal(before - 1, LockedCount(room));
             }
 
-            paid = room.ChestItems.Where(c => !c.IsLocked).Sum(c => c.Cost);
+            paid = room.ChestItems.OfType<ChestCurrencyItem>().Where(c => !c.IsLocked).Sum(c => c.Cost);
             if (offer.ActiveSelf)
             {
                 Assert.Equal("Get +3", StartupRun.TextAt(offer, "Face/Caption").Value);
@@ -81,6 +81,12 @@ public sealed class ChestRoomFlowTests
         run.AcceptAndReachStart();
         Saves.BoxCollected.Value = 2;
         Saves.ChestKeys.Value = keys;
+
+        // With every skin of the box's list owned, a box can only give coins.
+        foreach (var skin in Cartload.Content.Templates.ContentLibrary.Shipped.Skins.BoxSkins.FirstPageItems)
+        {
+            Saves.StoreItem(skin).IsLocked = false;
+        }
 
         LoseAndContinue(run);
         Assert.Equal((int)PanelId.SurpriseBox, run.CurrentPanel);

@@ -4,6 +4,7 @@ using Cartload.Engine.Ui;
 using Cartload.Game.Tests.Sequences;
 using Chest;
 using Modules.Saves;
+using Modules.Store;
 using Varnholt;
 using Key = Chest.Key;
 
@@ -28,8 +29,8 @@ public sealed class ChestRoomTests : IDisposable
     [MemberData(nameof(PremiumSkins))]
     public void A_premium_skin_chest_takes_one_place_only_while_its_skin_is_locked(bool locked, int skinChests)
     {
-        var skin = new SkinReward { Id = "cart_red", Price = 900 };
-        skin.Prefs.IsLocked = locked;
+        var skin = new StoreItemSettings { _id = "cart_red", _price = 900, _isLocked = true };
+        Saves.StoreItem(skin).IsLocked = locked;
         var room = new Room(9, [(50, 1)], premiumSkin: skin);
 
         room.Enter();
@@ -218,7 +219,7 @@ public sealed class ChestRoomTests : IDisposable
     [Fact]
     public void A_skin_chest_unlocks_and_selects_its_skin_and_a_coin_chest_pays_its_coins_into_the_room_label()
     {
-        var skin = new SkinReward { Id = "cart_blue", Price = 800 };
+        var skin = new StoreItemSettings { _id = "cart_blue", _price = 800, _isLocked = true };
         var room = new Room(2, [(250, 1)], premiumSkin: skin);
         var label = new GameObject("Coins", room.Panel.Transform).AddComponent<Text>();
         label.GameObject.AddComponent<ChestCurrencyAmount>(c => c._currency = label);
@@ -231,7 +232,7 @@ public sealed class ChestRoomTests : IDisposable
 
         room.Controller._chanceToOpenChestInFirstSteps = 100;
         room.Tap(room.Controller.ChestItems.Single(c => c is ChestStoreItem));
-        Assert.False(skin.Prefs.IsLocked);
+        Assert.False(Saves.StoreItem(skin).IsLocked);
         Assert.Equal("cart_blue", Saves.SelectedStoreItem.Value);
     }
 
@@ -272,7 +273,7 @@ public sealed class ChestRoomTests : IDisposable
     /// <summary>A room on an inactive panel; <see cref="Enter"/> opens it as the panel manager would.</summary>
     private sealed class Room
     {
-        public Room(int chests, (int Coins, int Weight)[] standard, (int Coins, int Weight)[]? premium = null, SkinReward? premiumSkin = null, int keyIcons = 3, int[]? keySteps = null)
+        public Room(int chests, (int Coins, int Weight)[] standard, (int Coins, int Weight)[]? premium = null, StoreItemSettings? premiumSkin = null, int keyIcons = 3, int[]? keySteps = null)
         {
             Panel = new GameObject("Chest Room");
             Panel.SetActive(false);
@@ -360,7 +361,7 @@ public sealed class ChestRoomTests : IDisposable
             return template.AddComponent<ChestCurrencyItem>(c => c._cost = coins);
         }
 
-        private static ChestStoreItem SkinChest(SkinReward skin)
+        private static ChestStoreItem SkinChest(StoreItemSettings skin)
         {
             var template = GameObject.CreateTemplate("Skin " + skin.Id);
             template.AddComponent<RectTransform>();

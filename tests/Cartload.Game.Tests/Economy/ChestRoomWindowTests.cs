@@ -38,6 +38,13 @@ public sealed class ChestRoomWindowTests : IDisposable
 
         Saves.BoxCollected.Value = 1;
         Saves.ChestKeys.Value = 3;
+
+        // Every skin the box could give is owned, so this box gives coins.
+        foreach (var skin in Cartload.Content.Templates.ContentLibrary.Shipped.Skins.BoxSkins.FirstPageItems)
+        {
+            Saves.StoreItem(skin).IsLocked = false;
+        }
+
         _window.Click(StartupRun.ButtonOf<StartGameButton>());
         GameEvents.Instance!.OnPlayerLost!.Invoke();
         _window.Seconds(0.3f);

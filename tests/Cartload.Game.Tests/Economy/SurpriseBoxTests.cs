@@ -4,6 +4,7 @@ using Cartload.Engine.Ui;
 using Cartload.Game.Tests.Sequences;
 using Modules.ActionData;
 using Modules.Saves;
+using Modules.Store;
 using Varnholt;
 
 namespace Cartload.Game.Tests.Economy;
@@ -38,8 +39,8 @@ public sealed class SurpriseBoxTests : IDisposable
     public void The_first_box_that_can_gives_a_skin_later_boxes_by_chance_and_otherwise_coins(int given, int chance, bool locked, bool skin)
     {
         Saves.SkinsFromGift.Value = given;
-        var reward = new SkinReward { Id = "cart_gold" };
-        reward.Prefs.IsLocked = locked;
+        var reward = new StoreItemSettings { _id = "cart_gold", _isLocked = true };
+        Saves.StoreItem(reward).IsLocked = locked;
         var box = new Box(chance, reward);
 
         box.ShowAndOpen(_stage);
@@ -51,7 +52,7 @@ public sealed class SurpriseBoxTests : IDisposable
         Assert.Equal(given + (skin ? 1 : 0), Saves.SkinsFromGift.Value);
         if (skin)
         {
-            Assert.False(reward.Prefs.IsLocked);
+            Assert.False(Saves.StoreItem(reward).IsLocked);
             Assert.Equal("cart_gold", Saves.SelectedStoreItem.Value);
             Assert.Equal(0, box.Continue.pendingReward);
         }
@@ -122,7 +123,7 @@ public sealed class SurpriseBoxTests : IDisposable
     /// <summary>A box panel as the game wires it, with the two close buttons shared by the panel and the reward display.</summary>
     private sealed class Box
     {
-        public Box(int chance, SkinReward? skin)
+        public Box(int chance, StoreItemSettings? skin)
         {
             Panel = new GameObject("Box Panel");
             Panel.SetActive(false);
@@ -154,7 +155,7 @@ public sealed class SurpriseBoxTests : IDisposable
             {
                 r._skinReward = Skin;
                 r._skinPreview = Skin.AddComponent<Image>();
-                r._skins = skin is null ? [] : [skin];
+                r._skins = new StorePageSettings { _storePages = skin is null ? [] : [new StorePage { _items = [skin] }] };
                 r._skinChance = chance;
                 r._starReward = Stars;
                 r._multiplyButton = Multiply;

@@ -57,10 +57,11 @@ public sealed class FramingWindowTests : IDisposable
         _window.Click(ButtonOf<StartGameButton>());
         _window.Frames(3);
 
-        // The tank's paint, as the template coloured its side walls.
+        // The tank's paint: its material's colour over the walls' vertex colour (a skin swaps the material).
         var walls = Load.cart!.Transform.GetChild(0).Find("Side Walls")!.GetComponent<MeshRenderer>()!;
-        var paint = walls.Mesh!.Colors![0];
-        var paintHue = Hue(paint.R, paint.G, paint.B, out _);
+        var vertex = walls.Mesh!.Colors![0];
+        var tint = walls.Material!.Color;
+        var paintHue = Hue(vertex.R * tint.R, vertex.G * tint.G, vertex.B * tint.B, out _);
         Assert.False(HueNear(paintHue, 42f, 25f), $"the level's cart is painted like the lever (hue {paintHue:F0}); the check needs a cart that differs");
         var lever = GameObject.FindObjectOfType<GameInput>()!.GetComponent<RectTransform>()!.GetScreenRect();
 

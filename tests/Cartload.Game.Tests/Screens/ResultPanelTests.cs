@@ -45,7 +45,7 @@ public sealed class ResultPanelTests
                 Assert.True(next.Transform.Find("Face/Continue")!.GameObject.ActiveSelf);
             }
 
-            StartupRun.ButtonOf<GameplayWinPanel>().Press();
+            ContinueThroughGift(run);
             Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "no reload after the win");
             Assert.Equal(level, Saves.LevelComplete.Value);
         }
@@ -71,13 +71,22 @@ public sealed class ResultPanelTests
         Assert.Equal((int)PanelId.GameplayWin, run.CurrentPanel);
         Assert.Equal(1, Saves.LevelComplete.Value);
         run.StepSeconds(Constants.NoThanksDelay + 0.1f);
-        StartupRun.ButtonOf<GameplayWinPanel>().Press();
+        ContinueThroughGift(run);
         Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "no reload after the skip");
 
         Lose(run);
         StartupRun.ButtonOf<GameplayLosePanel>().Press();
         Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "continue did not reload");
         Assert.Equal(1, Saves.LevelComplete.Value);
+    }
+
+    /// <summary>The win panel's continue leads to the gift panel, whose continue hands back to the hub.</summary>
+    internal static void ContinueThroughGift(StartupRun run)
+    {
+        StartupRun.LivePanel(PanelId.GameplayWin).Transform.Find("Card/Continue Button")!.GetComponent<Cartload.Engine.Ui.Button>()!.Press();
+        Assert.Equal((int)PanelId.GiftProgress, run.CurrentPanel);
+        Assert.True(run.StepUntil(() => StartupRun.LivePanel(PanelId.GiftProgress).Transform.Find("Card/Continue Buttons")!.GameObject.ActiveSelf), "the gift offered no way on");
+        StartupRun.ButtonOf<GiftContinueButton>().Press();
     }
 
     private static void Lose(StartupRun run)

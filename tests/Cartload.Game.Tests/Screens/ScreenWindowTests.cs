@@ -93,9 +93,16 @@ public sealed class ScreenWindowTests : IDisposable
             "win",
             (WindowSession.Face(win.Transform.Find("Ribbon")!), ScreenStyle.Go),
             (WindowSession.Face(ButtonOf<AddRewardedCoinsButton>()), ScreenStyle.Gold),
-            (WindowSession.Face(ButtonOf<GameplayWinPanel>()), ScreenStyle.Calm));
+            (WindowSession.Face(win.Transform.Find("Card/Continue Button")!), ScreenStyle.Calm));
 
-        ButtonOf<GameplayWinPanel>().Press();
+        win.Transform.Find("Card/Continue Button")!.GetComponent<Button>()!.Press();
+        _window.Seconds(1.5f);
+        var gift = Panel(PanelId.GiftProgress);
+        _window.Shot(
+            "gift",
+            (WindowSession.Face(gift.Transform.Find("Ribbon")!), ScreenStyle.Gold),
+            (WindowSession.Face(ButtonOf<GiftContinueButton>()), ScreenStyle.Calm));
+        ButtonOf<GiftContinueButton>().Press();
         _window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart);
         _window.Click(ButtonOf<StartGameButton>());
         _window.Frames(3);

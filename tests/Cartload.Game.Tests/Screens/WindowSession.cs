@@ -62,6 +62,24 @@ internal sealed class WindowSession : IDisposable
         Play($"{_host.Frame + 1} click {r.X + (r.Width / 2f)} {r.Y + (r.Height / 2f)}");
     }
 
+    /// <summary>Presses at one window pixel, moves to another in even steps, one a frame, and releases.</summary>
+    public void Drag((float X, float Y) from, (float X, float Y) to, int steps)
+    {
+        var f = _host.Frame + 1;
+        var lines = new List<string> { $"{f} down {from.X:0} {from.Y:0}" };
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = from.X + ((to.X - from.X) * i / steps);
+            var y = from.Y + ((to.Y - from.Y) * i / steps);
+            lines.Add($"{f + i} move {x:0} {y:0}");
+        }
+
+        lines.Add($"{f + steps + 1} up");
+        _host.Script = InputScript.Parse(lines);
+        Frames(steps + 3);
+        _host.Script = null;
+    }
+
     public void PressEscape() => Play($"{_host.Frame + 1} press escape");
 
     /// <summary>Starts holding a key for <paramref name="frames"/> frames from the next one; the caller runs the frames.</summary>
@@ -123,6 +141,10 @@ internal sealed class WindowSession : IDisposable
             }
         });
     }
+
+    /// <summary>The next drawn frame's colours, handed to <paramref name="take"/>.</summary>
+    public void Capture(Action<(int Width, int Height, Raylib_cs.Color[] Pixels)> take) =>
+        _host.RunFrame(() => take(Screenshots.Capture()));
 
     public void Dispose()
     {

@@ -75,7 +75,7 @@ public sealed class LedgerTests : IDisposable
             GameEvents.Instance!.OnGameWin!.Invoke();
             run.Step();
             StartupRun.ButtonOf<AddRewardedCoinsButton>().Press();
-            StartupRun.ButtonOf<GameplayWinPanel>().Press();
+            ResultPanelTests.ContinueThroughGift(run);
             Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart));
 
             // A lost level with a box owed and three keys: the box, then the chest room.
@@ -83,6 +83,12 @@ public sealed class LedgerTests : IDisposable
             {
                 Saves.BoxCollected.Value = 1;
                 Saves.ChestKeys.Value = 3;
+            }
+
+            // Every skin the box could give is owned, so the box pays coins.
+            foreach (var skin in Cartload.Content.Templates.ContentLibrary.Shipped.Skins.BoxSkins.FirstPageItems)
+            {
+                Saves.StoreItem(skin).IsLocked = false;
             }
 
             StartupRun.ButtonOf<StartGameButton>().Press();

@@ -2,13 +2,15 @@ using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
 using Chest;
+using Modules.Saves;
+using Modules.Store;
 
 namespace Varnholt;
 
 /// <summary>A skin chest: available while its skin is locked; opening it unlocks and selects the skin.</summary>
 public class ChestStoreItem : Behaviour, IChestItem
 {
-    public SkinReward? _storeItemSettings;
+    public IItemSettings? _storeItemSettings;
 
     public Image? _preview;
 
@@ -30,7 +32,7 @@ public class ChestStoreItem : Behaviour, IChestItem
 
     public bool IsLocked => _locked;
 
-    public bool IsAvailable() => _storeItemSettings is not null && _storeItemSettings.Prefs.IsLocked;
+    public bool IsAvailable() => _storeItemSettings is not null && Saves.StoreItem(_storeItemSettings).IsLocked;
 
     public void Show()
     {
@@ -42,7 +44,12 @@ public class ChestStoreItem : Behaviour, IChestItem
 
     public void Unlock()
     {
-        _storeItemSettings?.UnlockAndSelect();
+        if (_storeItemSettings is not null)
+        {
+            Saves.StoreItem(_storeItemSettings).IsLocked = false;
+            Saves.SelectedStoreItem.Value = _storeItemSettings.Id;
+        }
+
         _locked = false;
         _animator?.SetTrigger(ChestCurrencyItem.OPEN_TRIGGER);
     }

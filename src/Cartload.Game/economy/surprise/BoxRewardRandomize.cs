@@ -3,6 +3,7 @@ using Cartload.Engine.Core;
 using Cartload.Engine.Routines;
 using Cartload.Engine.Ui;
 using Modules.Saves;
+using Modules.Store;
 
 namespace Varnholt;
 
@@ -19,8 +20,8 @@ public class BoxRewardRandomize : Behaviour
 
     public Image? _skinPreview;
 
-    /// <summary>The skins a box may give; an empty list (no store yet) makes every box a coin box.</summary>
-    public List<SkinReward> _skins = [];
+    /// <summary>The skins a box may give (the first page); none locked makes every box a coin box.</summary>
+    public StorePageSettings? _skins;
 
     /// <summary>Percent: a later box gives a skin when r (0 to 99) is at or below it.</summary>
     public int _skinChance = 30;
@@ -33,7 +34,7 @@ public class BoxRewardRandomize : Behaviour
 
     public BoxPanelCloseButton? _continueButton;
 
-    public bool EvalGiftRandom(out SkinReward? skin)
+    public bool EvalGiftRandom(out IItemSettings? skin)
     {
         skin = null;
         if (Saves.SkinsFromGift.Value > 0 && GameRandom.Range(0, 100) > _skinChance)
@@ -41,10 +42,10 @@ public class BoxRewardRandomize : Behaviour
             return false;
         }
 
-        var locked = new List<SkinReward>();
-        foreach (var s in _skins)
+        var locked = new List<IItemSettings>();
+        foreach (var s in _skins?.FirstPageItems ?? [])
         {
-            if (s is not null && s.Prefs.IsLocked)
+            if (s is not null && Saves.StoreItem(s).IsLocked)
             {
                 locked.Add(s);
             }
@@ -76,7 +77,8 @@ public class BoxRewardRandomize : Behaviour
         {
             Saves.SkinsFromGift.Add(1);
             _skinReward?.SetActive(true);
-            skin!.UnlockAndSelect();
+            Saves.StoreItem(skin!).IsLocked = false;
+            Saves.SelectedStoreItem.Value = skin!.Id;
             if (_skinPreview)
             {
                 _skinPreview!.Sprite = skin.Sprite;

@@ -105,6 +105,9 @@ public static class Saves
     /// <summary>A fresh accessor for one store item's persisted state; creates that state on the item's first sight.</summary>
     public static StoreItemPrefs StoreItem(string id, bool isLocked, int videoAdsCount) => new(id, isLocked, videoAdsCount);
 
+    /// <summary>The persisted state of a store item, created from its settings on its first sight.</summary>
+    public static StoreItemPrefs StoreItem(Modules.Store.IItemSettings settings) => new(settings.Id, settings.IsLocked, settings.VideoAdsCount);
+
     /// <summary>Forgets the holders, so the next use loads them again from the current store.</summary>
     internal static void Reset() => _instance = null;
 

@@ -1,0 +1,78 @@
+using System.Globalization;
+using Cartload.Engine.Core;
+using Cartload.Engine.Ui;
+using Modules.Saves;
+using Modules.Store;
+
+namespace Cartload.Content.Screens;
+
+/// <summary>
+/// The store's item view with the skin's name and what it takes to get it under the picture: a
+/// price, a video count, "PRIZE" for skins won elsewhere, or "IN USE" once selected.
+/// </summary>
+public class SkinStoreItem : StoreItemComponent
+{
+    public const string InUse = "IN USE";
+    public const string Owned = "OWNED";
+    public const string Prize = "PRIZE";
+
+    public Text? _title;
+    public Text? _price;
+    public GameObject? _priceCoin;
+    public VideoAdsComponentButton? _videoButton;
+
+    public override void Init()
+    {
+        base.Init();
+        Refresh();
+    }
+
+    public override void Select()
+    {
+        base.Select();
+        Refresh();
+    }
+
+    public override void Deselect()
+    {
+        base.Deselect();
+        Refresh();
+    }
+
+    public override void Unlock()
+    {
+        base.Unlock();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (Settings is not { } s)
+        {
+            return;
+        }
+
+        if (_title)
+        {
+            _title!.Value = s is EntitySettings e ? e.Title : s.Id;
+        }
+
+        _videoButton?.UpdateVideoCount();
+        var locked = IsLocked();
+        var coinItem = locked && s.CanBeSell && s.VideoAdsCount < 1;
+        _priceCoin?.SetActive(coinItem);
+        if (!_price)
+        {
+            return;
+        }
+
+        _price!.Value = (locked, coinItem, s.VideoAdsCount > 0, IsSelected()) switch
+        {
+            (false, _, _, true) => InUse,
+            (false, _, _, false) => Owned,
+            (true, true, _, _) => s.Price.ToString(CultureInfo.InvariantCulture),
+            (true, _, true, _) => Saves.StoreItem(s).GetVideoCount().ToString(CultureInfo.InvariantCulture) + "/" + s.VideoAdsCount.ToString(CultureInfo.InvariantCulture),
+            _ => Prize,
+        };
+    }
+}
