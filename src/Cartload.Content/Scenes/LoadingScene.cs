@@ -94,7 +94,7 @@ public static class LoadingScene
             ResultScreens.Win(art, skins), ResultScreens.Lose(art), RateUsScreen.Build(art),
             ChestRoomScreen.Build(art, chestArt, skins), SurpriseBoxScreen.Build(art, chestArt, skins),
             GiftScreen.Build(art, skins),
-            DebugScreens.Panel(console), DebugScreens.Diagnostics(), LedgerScreen.Build(),
+            DebugScreens.Panel(console, skins.Store), DebugScreens.Diagnostics(), LedgerScreen.Build(),
         ];
         DebugScreens.Overlay(console);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
+using Modules.Store;
 using Modules.UI;
 using Varnholt;
 using static Cartload.Content.Screens.ScreenKit;
@@ -19,7 +20,7 @@ internal static class DebugScreens
     private static readonly Vector2 CheatSize = new(430f, 118f);
 
     /// <summary>The debug panel, a template panel opened from the start panel's DEV button.</summary>
-    public static GameObject Panel(GameObject consoleTemplate)
+    public static GameObject Panel(GameObject consoleTemplate, StorePageSettings store)
     {
         var panel = GameObject.CreateTemplate(PanelId.DebugPanel.ToString());
         panel.AddComponent<RectTransform>().StretchToParent();
@@ -43,6 +44,7 @@ internal static class DebugScreens
         Cheat<OpenPanelById>(card, "Diagnostics", 0, 5, c => c._id = PanelId.ExceptionPanel, static c => c.OnClick());
         var delete = Cheat<DeleteSaves>(card, "Delete saves", 1, 5, null, static c => c.OnClick(), ScreenStyle.Warn, ScreenStyle.WarnDeep);
         delete._confirm = Confirm(panel, delete);
+        Cheat<OpenAllStoreItems>(card, "Open all skins", 0, 6, c => c._storePageSettings = store, static c => c.OnClick());
 
         var close = Button(card, "Close Button", "CLOSE", ScreenStyle.Calm, ScreenStyle.CalmDeep, Bottom, new Vector2(520f, 140f), new Vector2(0f, 90f), ScreenStyle.Body);
         OnClick(close, panel.GetComponent<BackToPreviousPanel>()!, static b => b.OnClick());

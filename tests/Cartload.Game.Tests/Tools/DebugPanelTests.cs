@@ -1,3 +1,4 @@
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
@@ -5,6 +6,7 @@ using Cartload.Engine.Ui;
 using Cartload.Game.Tests.Screens;
 using Cartload.Game.Tests.Template;
 using Modules.Saves;
+using Modules.Store;
 using Modules.UI;
 using Varnholt;
 
@@ -72,6 +74,18 @@ public sealed class DebugPanelTests
         Press(panel, "ForceRewarded: Off");
         Assert.Equal(1, Saves.ForceRewardedAds.Value);
         Assert.Equal("ForceRewarded: On", flag._text!.Value);
+    }
+
+    [Fact]
+    public void Open_all_skins_unlocks_every_item_of_every_store_page()
+    {
+        using var run = Boot(dev: true);
+        var items = ContentLibrary.Shipped.Skins.Store.StorePages.SelectMany(p => p.Items).ToList();
+        Assert.Contains(items, i => Saves.StoreItem(i).IsLocked);
+
+        Press(OpenDebugPanel(run), "Open all skins");
+
+        Assert.All(items, i => Assert.False(Saves.StoreItem(i).IsLocked, i.Id));
     }
 
     [Fact]
