@@ -51,7 +51,7 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     }
 
     /// <summary>One line on what draws: the shadow map's size, for the benchmark's footer.</summary>
-    public string Describe() => $"Shadow map {ShadowMap.Size} x {ShadowMap.Size} over {ShadowMap.Extent:0} m.";
+    public static string Describe() => $"Shadow map {ShadowMap.Size} x {ShadowMap.Size} over {ShadowMap.Extent:0} m.";
 
     /// <summary>Engine meshes currently on the card.</summary>
     public int UploadedMeshes => _scene.UploadedMeshes;

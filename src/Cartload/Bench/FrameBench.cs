@@ -30,32 +30,70 @@ public static class FrameBench
 
     private const float Throttle = 0.55f;
 
+    // Set on the child processes: which configuration the child measures.
+    private const string RunVariable = "CARTLOAD_BENCH_FRAME_RUN";
+
+    // Each size with the edge filter (the window's own choice on a software renderer), with 4x
+    // multisampling instead, and with neither; the landscape window once more without shadows.
+    private static readonly (int Width, int Height, Edges Edges, bool Shadows)[] Runs =
+    [
+        (540, 960, Edges.Filter, true), (540, 960, Edges.Msaa, true), (540, 960, Edges.None, true),
+        (1280, 720, Edges.Filter, true), (1280, 720, Edges.Msaa, true), (1280, 720, Edges.None, true), (1280, 720, Edges.Filter, false),
+    ];
+
     public static int Run(string[] args)
     {
         _ = args;
+        if (Environment.GetEnvironmentVariable(RunVariable) is { } one && int.TryParse(one, out var index) && index >= 0 && index < Runs.Length)
+        {
+            var (w, h, edges, shadows) = Runs[index];
+            return Measure(w, h, edges, shadows) is { } line ? Print(line) : 1;
+        }
+
+        // One process per window: a fresh window and GL context each, as a player's start has.
         var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters");
-        var renderer = "";
-        // Each size with the edge filter (the window's own choice on a software renderer), with 4x
-        // multisampling instead, and with neither; the landscape window once more without shadows.
-        var runs = new[]
+        for (var i = 0; i < Runs.Length; i++)
         {
-            (540, 960, Edges.Filter, true), (540, 960, Edges.Msaa, true), (540, 960, Edges.None, true),
-            (1280, 720, Edges.Filter, true), (1280, 720, Edges.Msaa, true), (1280, 720, Edges.None, true), (1280, 720, Edges.Filter, false),
-        };
-        foreach (var (w, h, edges, shadows) in runs)
-        {
-            if (Measure(w, h, edges, shadows, table) is not { } r)
+            var cells = RunChild(i);
+            if (cells is null)
             {
+                System.Console.Error.WriteLine($"The frame bench's window {Runs[i].Width} x {Runs[i].Height} did not run.");
                 return 1;
             }
 
-            renderer = r;
+            table.AddRow(cells);
         }
 
         AnsiConsole.Write(table);
-        AnsiConsole.MarkupLine(Markup.Escape($"Meadow level {Level}, lever at {Throttle:P0}; {Frames} frames after {WarmUpFrames} warm-up frames, VSync off. The window by itself takes {(SoftwareGl.Likely() ? "the edge filter here (software renderer)" : "4x MSAA here")}. {renderer}"));
+        AnsiConsole.MarkupLine(Markup.Escape($"Meadow level {Level}, lever at {Throttle:P0}; {Frames} frames after {WarmUpFrames} warm-up frames, VSync off. The window by itself takes {(SoftwareGl.Likely() ? "the edge filter here (software renderer)" : "4x MSAA here")}. {FrameRenderer.Describe()}"));
         AnsiConsole.MarkupLine("Goals at 1280 x 720 as the window opens by itself: median <= 12 ms, p99 <= 20 ms, 0 B/frame.");
         return 0;
+    }
+
+    private static int Print(string[] cells)
+    {
+        System.Console.Out.WriteLine("ROW\t" + string.Join('\t', cells));
+        return 0;
+    }
+
+    private static string[]? RunChild(int index)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!Environment.ProcessPath!.EndsWith("cartload", StringComparison.Ordinal) && !Environment.ProcessPath.EndsWith("cartload.exe", StringComparison.Ordinal))
+        {
+            psi.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
+        }
+
+        psi.ArgumentList.Add("bench");
+        psi.ArgumentList.Add("frame");
+        psi.Environment[RunVariable] = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        var row = output.Split('\n').FirstOrDefault(l => l.StartsWith("ROW\t", StringComparison.Ordinal));
+        return p.ExitCode == 0 && row is not null ? row.TrimEnd()[4..].Split('\t') : null;
     }
 
     private enum Edges
@@ -65,7 +103,7 @@ public static class FrameBench
         None,
     }
 
-    private static string? Measure(int width, int height, Edges edges, bool shadows, Table table)
+    private static string[]? Measure(int width, int height, Edges edges, bool shadows)
     {
         Host.Reset();
         Log.WriteToStandardError = false;
@@ -140,17 +178,18 @@ public static class FrameBench
         var bare = BareSceneDraw.Run(Frames, WarmUpFrames, out var bareDraws);
         Array.Sort(ours);
         Array.Sort(bare);
-        table.AddRow(
+        string[] cells =
+        [
             $"{width} x {height}, {edges switch { Edges.Filter => "edge filter", Edges.Msaa => "4x MSAA", _ => "no smoothing" }}{(shadows ? "" : ", no shadows")}",
             $"{Median(ours):F1} / {P(ours, 0.99):F1}",
             $"{Median(bare):F1} / {P(bare, 0.99):F1}",
             $"{Median(ours) / Math.Max(1e-9, Median(bare)):F2}x",
             $"{(double)drawCalls / Frames:F0} ({bareDraws})",
             $"{(double)allocated / Frames:F0} ({drawBytes})",
-            $"{(double)casters / Frames:F0}");
-        var renderer = host.Renderer.Describe();
+            $"{(double)casters / Frames:F0}",
+        ];
         Host.Reset();
-        return renderer;
+        return cells;
     }
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];
