@@ -4,35 +4,19 @@ using Cartload.Engine.Rendering;
 namespace CartGame;
 
 /// <summary>A check for texture artists: carries the v coordinates on from group to group at once, as <see cref="ReversTiling"/> does later.</summary>
-public sealed class UVtestMain : Behaviour
+public sealed class UVtestMain : UvCheck
 {
-    public Mesh? _mesh;
-    public float _offset;
-
-    protected override void Start() => ExecuteTest();
-
-    public void ExecuteTest()
+    protected override bool Apply(Mesh mesh, float offset)
     {
-        _mesh ??= GetComponent<MeshRenderer>()?.Mesh;
-        if (_mesh is null)
-        {
-            return;
-        }
-
-        if (_offset == 0f)
-        {
-            _offset = 0.01f;
-        }
-
-        var uvs = (System.Numerics.Vector2[])_mesh.Uvs.Clone();
+        var uvs = (System.Numerics.Vector2[])mesh.Uvs.Clone();
         if (uvs.Length % ReversTiling.GROUP != 0)
         {
-            Log.Error($"The mesh '{_mesh.Name}' has {uvs.Length} texture coordinates, not whole groups of {ReversTiling.GROUP}; its coordinates are left as they were.");
-            return;
+            Log.Error($"The mesh '{mesh.Name}' has {uvs.Length} texture coordinates, not whole groups of {ReversTiling.GROUP}; its coordinates are left as they were.");
+            return false;
         }
 
-        ReversTiling.CarryOn(uvs, _offset);
-        uvs.CopyTo(_mesh.Uvs, 0);
-        _mesh.MarkChanged();
+        ReversTiling.CarryOn(uvs, offset);
+        uvs.CopyTo(mesh.Uvs, 0);
+        return true;
     }
 }
