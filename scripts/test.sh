@@ -15,8 +15,9 @@ log=$(mktemp)
 XDG_STATE_HOME=$(mktemp -d)
 export XDG_STATE_HOME
 # A full-HD virtual screen: the first window fits 90 % of the monitor's height, and 540 x 960 fits that.
+# No reset when the last window closes: a test opening the next window at that moment would find no display.
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
+  xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
 else
   dotnet test Cartload.sln -c Release --nologo 2>&1 | tee "$log"
 fi

@@ -113,7 +113,7 @@ public static class CartLevelScene
     private static HudPieces AddHud()
     {
         var canvasObject = new GameObject("Level HUD");
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 0);
+        ScreenKit.ScreenCanvas(canvasObject, 0);
         canvasObject.AddComponent<RectTransform>();
 
         // The lever: a rounded slot the whole height of which takes the drag, a gold fill and a knob

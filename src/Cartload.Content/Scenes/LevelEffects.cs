@@ -85,7 +85,7 @@ internal static class LevelEffects
     private static ParticleSystem Confetti()
     {
         var canvasObject = new GameObject("Confetti");
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 50);
+        ScreenKit.ScreenCanvas(canvasObject, 50);
         canvasObject.AddComponent<RectTransform>();
         var go = ScreenKit.Rect(canvasObject, "Burst", new Vector2(0.5f, 1f), new Vector2(10f, 10f), new Vector2(0f, 40f));
         var system = go.AddComponent<ParticleSystem>(p =>

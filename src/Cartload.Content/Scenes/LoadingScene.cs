@@ -61,7 +61,7 @@ public static class LoadingScene
     {
         var canvas = new GameObject("Notice Canvas");
         canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortOrder = NoticeSortOrder);
+        ScreenKit.ScreenCanvas(canvas, NoticeSortOrder);
         canvas.AddComponent<DontDestroyOnLoad>();
         var banner = ScreenKit.Rect(canvas, "Notice", ScreenKit.Top, new System.Numerics.Vector2(1040f, 150f), new System.Numerics.Vector2(0f, -110f));
         ScreenKit.Paint(banner, ScreenStyle.Dim, ScreenStyle.ButtonRadius, catchesPointer: false);
@@ -81,7 +81,7 @@ public static class LoadingScene
         var canvas = new GameObject("UI");
         canvas.SetActive(false);
         canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortOrder = ScreensSortOrder);
+        ScreenKit.ScreenCanvas(canvas, ScreensSortOrder);
 
         ContentLibrary.Shipped.Skins.NewPictures();
         var (start, settings) = GameStartScreen.Build(canvas, art);

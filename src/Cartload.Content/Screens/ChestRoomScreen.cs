@@ -23,7 +23,7 @@ internal static class ChestRoomScreen
 
     public const int KeyIcons = 3;
 
-    private static readonly Vector2 ChestSize = new(250f, 220f);
+    private static readonly Vector2 ChestSize = new(250f, 200f);
 
     public static GameObject Build(ScreenArt art, ChestRoomArt chests, SkinSet skins)
     {
@@ -32,17 +32,18 @@ internal static class ChestRoomScreen
         panel.AddComponent<Panel>(p => p._id = PanelId.ChestsScreen);
         Dimmer(panel);
 
-        var card = Card(panel, "Card", new Vector2(960f, 1420f), new Vector2(0f, -70f));
-        Ribbon(panel, "CHEST ROOM", new Vector2(0f, 650f));
+        // Card and ribbon fit the shortest canvas a landscape window shows.
+        var card = Card(panel, "Card", new Vector2(960f, 1300f), new Vector2(0f, -50f));
+        Ribbon(panel, "CHEST ROOM", new Vector2(0f, 610f));
 
-        var prize = Rect(card, "Best Prize", Top, new Vector2(520f, 190f), new Vector2(0f, -180f));
+        var prize = Rect(card, "Best Prize", Top, new Vector2(520f, 170f), new Vector2(0f, -160f));
         Paint(prize, new Color(1f, 0.93f, 0.74f), 48f, catchesPointer: false);
         Label(prize, "Caption", "BEST PRIZE", ScreenStyle.Small, ScreenStyle.GoldDeep, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f));
-        var preview = Icon(prize, "Preview", chests.Coins, Color.White, new Vector2(1f, 0.5f), new Vector2(170f, 170f), new Vector2(-120f, 0f));
+        var preview = Icon(prize, "Preview", chests.Coins, Color.White, new Vector2(1f, 0.5f), new Vector2(150f, 150f), new Vector2(-120f, 0f));
 
-        Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 60f), new Vector2(0f, -312f), bold: false);
+        Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 60f), new Vector2(0f, -280f), bold: false);
 
-        var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 30f), new Vector2(0f, -350f - ((3 * ChestSize.Y + 30f) / 2f)));
+        var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 30f), new Vector2(0f, -320f - ((3 * ChestSize.Y + 30f) / 2f)));
         content.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = ChestSize;
@@ -54,7 +55,7 @@ internal static class ChestRoomScreen
 
         var keys = KeyRow(card, chests);
 
-        var offer = Button(card, "Add Keys Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 160f));
+        var offer = Button(card, "Add Keys Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(520f, 150f), new Vector2(0f, 155f));
         var offerFace = offer.GameObject.Transform.GetChild(0).GameObject;
         Icon(offerFace, "Key", chests.Key, ScreenStyle.Ink, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(110f, 0f));
         var offerText = Label(offerFace, "Caption", AddKeysButton.GET_TEXT + "3", ScreenStyle.Heading, Color.White, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(320f, 0f));
@@ -64,7 +65,7 @@ internal static class ChestRoomScreen
         OnClick(offer, addKeys, static a => a.OnClicked());
         offer.GameObject.SetActive(false);
 
-        var next = Button(card, "Next Button", "NEXT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 160f), new Vector2(0f, 160f));
+        var next = Button(card, "Next Button", "NEXT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 150f), new Vector2(0f, 155f));
         var nextButton = next.GameObject.AddComponent<NextButton>();
         var nextExit = next.GameObject.AddComponent<ChestScreenNextButton>();
         OnClick(next, nextExit, static n => n.OnClick());
@@ -119,13 +120,13 @@ internal static class ChestRoomScreen
 
     private static Key?[] KeyRow(GameObject card, ChestRoomArt chests)
     {
-        var row = Rect(card, "Keys", Bottom, new Vector2(3 * 130f, 120f), new Vector2(0f, 300f));
+        var row = Rect(card, "Keys", Bottom, new Vector2(3 * 130f, 100f), new Vector2(0f, 285f));
         var keys = new Key?[KeyIcons];
         for (var i = 0; i < KeyIcons; i++)
         {
-            var slot = Rect(row, "Key " + (i + 1), Middle, new Vector2(120f, 120f), new Vector2((i - 1) * 130f, 0f));
-            var on = Icon(slot, "On", chests.Key, ScreenStyle.GoldDeep, Middle, new Vector2(110f, 110f), Vector2.Zero);
-            var off = Icon(slot, "Off", chests.Key, new Color(0.15f, 0.17f, 0.27f, 0.22f), Middle, new Vector2(110f, 110f), Vector2.Zero);
+            var slot = Rect(row, "Key " + (i + 1), Middle, new Vector2(120f, 100f), new Vector2((i - 1) * 130f, 0f));
+            var on = Icon(slot, "On", chests.Key, ScreenStyle.GoldDeep, Middle, new Vector2(100f, 100f), Vector2.Zero);
+            var off = Icon(slot, "Off", chests.Key, new Color(0.15f, 0.17f, 0.27f, 0.22f), Middle, new Vector2(100f, 100f), Vector2.Zero);
             keys[i] = slot.AddComponent<Key>(k =>
             {
                 k._keyEnabled = on;
@@ -182,14 +183,17 @@ internal static class ChestRoomScreen
         var hit = Paint(root, Color.Clear);
 
         var view = Stretch(root, "View");
-        var closed = Icon(view, "Closed", chests.Chest, Color.White, Middle, new Vector2(210f, 210f), Vector2.Zero).GameObject;
+        var closed = Icon(view, "Closed", chests.Chest, Color.White, Middle, new Vector2(190f, 190f), Vector2.Zero).GameObject;
         var open = Rect(view, "Open", Middle, ChestSize, Vector2.Zero);
 
         // Faded, not only shrunk: a label squeezed to no width would still draw its glyphs.
         open.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
-        Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(210f, 210f), new Vector2(0f, -10f));
+        Icon(open, "Chest", chests.ChestOpen, Color.White, Middle, new Vector2(190f, 190f), new Vector2(0f, -10f));
         var prize = Icon(open, "Prize", sprite, Color.White, Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
-        var label = Outlined(open, "Amount", caption, ScreenStyle.Body, Middle, new Vector2(220f, 70f), new Vector2(0f, -70f));
+        // On a chip of its own over the chest's front, so the figure reads on any wood.
+        var chip = Rect(open, "Amount Chip", Middle, new Vector2(150f, 64f), new Vector2(0f, -70f));
+        Paint(chip, ScreenStyle.Chip, 32f, catchesPointer: false);
+        var label = Outlined(chip, "Amount", caption, ScreenStyle.Body, Middle, new Vector2(140f, 60f), Vector2.Zero);
 
         view.AddComponent<Animator>(a =>
         {

@@ -80,7 +80,7 @@ internal static class DebugScreens
     {
         var root = GameObject.CreateTemplate("Log Console");
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>(c => c.SortOrder = OverlaySortOrder);
+        ScreenCanvas(root, OverlaySortOrder);
         root.AddComponent<DontDestroyOnLoad>();
         var box = Rect(root, "Box", Bottom, new Vector2(1060f, 440f), new Vector2(0f, 230f));
         Paint(box, new Color(0f, 0f, 0f, 0.6f), 24f, catchesPointer: false);
@@ -95,7 +95,7 @@ internal static class DebugScreens
     {
         var canvas = new GameObject("Development Overlay");
         canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortOrder = OverlaySortOrder);
+        ScreenCanvas(canvas, OverlaySortOrder);
         canvas.AddComponent<DontDestroyOnLoad>();
         canvas.AddComponent<DebugConsoleLoader>(l => l._consoleTemplate = consoleTemplate);
 

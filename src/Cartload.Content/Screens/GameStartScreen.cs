@@ -26,10 +26,10 @@ internal static class GameStartScreen
         var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
         panel.AddComponent<CoinsCounter>(c => c.text = coins);
 
-        var level = Outlined(panel, "Level", "LEVEL 1", 120f, Middle, new Vector2(900f, 170f), new Vector2(0f, 560f));
+        var level = Outlined(panel, "Level", "LEVEL 1", 120f, Middle, new Vector2(900f, 170f), new Vector2(0f, 480f));
         level.OutlineWidth = 8f;
         level.GameObject.AddComponent<LevelCounter>(c => c.text = level);
-        Outlined(panel, "Goal", "Bring the load home", ScreenStyle.Heading * 0.85f, Middle, new Vector2(900f, 90f), new Vector2(0f, 430f));
+        Outlined(panel, "Goal", "Bring the load home", ScreenStyle.Heading * 0.85f, Middle, new Vector2(900f, 90f), new Vector2(0f, 360f));
 
         var play = Button(panel, "Play Button", "PLAY", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(620f, 200f), new Vector2(0f, 360f), ScreenStyle.Title);
         var start = play.GameObject.AddComponent<StartGameButton>();

@@ -29,7 +29,7 @@ internal static class GiftScreen
         var card = Card(panel, "Card", new Vector2(900f, 1160f), new Vector2(0f, -40f));
         ChestRoomScreen.Ribbon(panel, "YOUR GIFT", new Vector2(0f, 540f));
 
-        Label(card, "Caption", "Win levels to fill the bar", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(780f, 60f), new Vector2(0f, -140f), bold: false);
+        var caption = Label(card, "Caption", "Win levels to fill the bar", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(780f, 60f), new Vector2(0f, -140f), bold: false);
         var glow = Rect(card, "Glow", Top, new Vector2(480f, 480f), new Vector2(0f, -420f));
         Paint(glow, new Color(1f, 0.93f, 0.74f), 240f, catchesPointer: false);
         var preview = Icon(card, "Preview", art.Star, Color.White, Top, new Vector2(440f, 440f), new Vector2(0f, -420f));
@@ -51,7 +51,12 @@ internal static class GiftScreen
 
         var claimed = Label(card, "Claimed", "IT'S YOURS!", ScreenStyle.Heading, ScreenStyle.GoDeep, Top, new Vector2(780f, 90f), new Vector2(0f, -150f));
         claimed.GameObject.SetActive(false);
-        panel.AddComponent<HideOnShow>(h => h._objects = [claimed.GameObject]);
+        // The claim's cheer takes the caption's place; the next showing brings the caption back.
+        panel.AddComponent<HideOnShow>(h =>
+        {
+            h._objects = [claimed.GameObject];
+            h._restore = [caption.GameObject];
+        });
 
         var pulse = preview.GameObject.AddComponent<Animator>(a =>
         {
@@ -83,7 +88,7 @@ internal static class GiftScreen
             r._giftPanel = controller;
             r._animator = pulse;
             r._animationTrigger = ClaimTrigger;
-            r._hide = [full];
+            r._hide = [full, caption.GameObject];
             r._show = [waiting, claimed.GameObject];
         });
         refuse.GameObject.AddComponent<GiftRefuseButton>(r =>

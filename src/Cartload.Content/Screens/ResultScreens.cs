@@ -24,6 +24,9 @@ internal static class ResultScreens
         Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
         var starsGroup = Rect(card, "Stars", Top, new Vector2(700f, 260f), new Vector2(0f, -130f));
         var stars = Stars(starsGroup, art);
+
+        // The reward choice shows the stars or, in their place, a skin prize: never both.
+        starsGroup.SetActive(false);
         var skinPrize = SkinPrize(card);
         var cargo = Label(card, "Cargo Saved", "CARGO 0 / 0", ScreenStyle.Body, ScreenStyle.Ink, Top, new Vector2(700f, 64f), new Vector2(0f, -300f));
         panel.AddComponent<WinCargoSummary>(w =>
@@ -169,7 +172,7 @@ internal static class ResultScreens
         Icon(line, "Coin", art.Coin, Color.White, Middle, new Vector2(120f, 120f), new Vector2(-120f, 0f));
         var plus = Label(line, "Plus", "+", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(60f, 140f), new Vector2(-20f, 4f));
         plus.AutoSize = false;
-        var amount = Label(line, "Amount", "0", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(300f, 140f), new Vector2(150f, 0f));
+        var amount = Label(line, "Amount", "0", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(300f, 140f), new Vector2(175f, 0f));
         amount.Alignment = TextAnchor.MiddleLeft;
         return amount;
     }

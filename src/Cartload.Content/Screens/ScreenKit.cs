@@ -13,6 +13,14 @@ internal static class ScreenKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
+    /// <summary>A screen-space canvas that scales by the window's shape; higher sort orders lie on top.</summary>
+    public static Canvas ScreenCanvas(GameObject go, int sortOrder) =>
+        go.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = sortOrder;
+            c.ShortestHeight = ScreenStyle.ShortestHeight;
+        });
+
     public static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var go = new GameObject(name, parent.Transform);

@@ -26,6 +26,12 @@ internal static class ScreenStyle
     public static readonly Color WarnDeep = new(0.76f, 0.27f, 0.24f);
     public static readonly Color Track = new(0.10f, 0.12f, 0.20f, 0.55f);
 
+    /// <summary>
+    /// Canvas units a landscape window shows in height (a portrait one shows all 1920): the tallest
+    /// card with its ribbon fits, and text at 1280 x 720 is drawn at least 15 pixels high.
+    /// </summary>
+    public const float ShortestHeight = 1440f;
+
     public const float CardRadius = 56f;
     public const float ButtonRadius = 44f;
 

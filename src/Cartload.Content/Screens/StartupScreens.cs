@@ -20,7 +20,7 @@ internal static class StartupScreens
         canvas.AddComponent<RectTransform>();
 
         // Above the screens and the level's own interface: nothing shows through while loading.
-        canvas.AddComponent<Canvas>(c => c.SortOrder = 50);
+        ScreenCanvas(canvas, 50);
 
         var loading = Stretch(canvas, "Loading Screen");
         var group = loading.AddComponent<CanvasGroup>();

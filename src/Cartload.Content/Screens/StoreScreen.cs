@@ -17,9 +17,10 @@ internal static class StoreScreen
 {
     public const int WatchVideoCoins = 100;
 
-    public static readonly Vector2 StripSize = new(900f, 1000f);
+    public static readonly Vector2 StripSize = new(900f, 820f);
 
-    private static readonly Vector2 ItemSize = new(280f, 480f);
+    // Narrow enough that the page's outer columns end short of the arrows.
+    private static readonly Vector2 ItemSize = new(240f, 395f);
 
     public sealed record Pieces(GameObject Store, StoreController Controller, StoreScrollSnap Strip, CloseStoreButton Close);
 
@@ -27,8 +28,9 @@ internal static class StoreScreen
     {
         var store = Stretch(parent, "Store");
         Dimmer(store);
-        var card = Card(store, "Card", new Vector2(1000f, 1560f), new Vector2(0f, -60f));
-        ChestRoomScreen.Ribbon(store, "SKIN STORE", new Vector2(0f, 730f));
+        // Card and ribbon fit the shortest canvas a landscape window shows.
+        var card = Card(store, "Card", new Vector2(1000f, 1300f), new Vector2(0f, -50f));
+        ChestRoomScreen.Ribbon(store, "SKIN STORE", new Vector2(0f, 610f));
 
         var (strip, content) = Strip(card);
         var pages = PagesWithLayouts(skins.Store);
@@ -92,7 +94,7 @@ internal static class StoreScreen
 
     private static (StoreScrollSnap Strip, RectTransform Content) Strip(GameObject card)
     {
-        var view = Rect(card, "Pages", Top, StripSize, new Vector2(0f, -130f - (StripSize.Y / 2f)));
+        var view = Rect(card, "Pages", Top, StripSize, new Vector2(0f, -110f - (StripSize.Y / 2f)));
         Paint(view, Color.Clear);
         view.AddComponent<RectMask>();
         view.AddComponent<CanvasGroup>();
@@ -148,27 +150,28 @@ internal static class StoreScreen
 
         var face = Stretch(root, "Face");
         var faceImage = Paint(face, new Color(0.93f, 0.90f, 0.84f), 40f);
-        var preview = Icon(face, "Preview", art.Star, Color.White, Top, new Vector2(270f, 270f), new Vector2(0f, -140f));
-        var title = Label(face, "Title", "Skin", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(260f, 60f), new Vector2(0f, -300f));
-        var coin = Icon(face, "Coin", art.Coin, Color.White, Bottom, new Vector2(56f, 56f), new Vector2(-70f, 70f)).GameObject;
-        var price = Label(face, "Price", "0", ScreenStyle.Body, ScreenStyle.GoldDeep, Bottom, new Vector2(200f, 70f), new Vector2(20f, 70f));
+        var preview = Icon(face, "Preview", art.Star, Color.White, Top, new Vector2(220f, 220f), new Vector2(0f, -125f));
+        var title = Label(face, "Title", "Skin", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(220f, 60f), new Vector2(0f, -265f));
+        var coin = Icon(face, "Coin", art.Coin, Color.White, Bottom, new Vector2(56f, 56f), new Vector2(-62f, 55f)).GameObject;
+        var price = Label(face, "Price", "0", ScreenStyle.Body, ScreenStyle.GoldDeep, Bottom, new Vector2(150f, 70f), new Vector2(30f, 55f));
 
         var locked = Stretch(root, "Locked");
         Paint(locked, new Color(0.06f, 0.08f, 0.16f, 0.25f), 40f, catchesPointer: false);
-        Padlock(locked, new Vector2(85f, 170f));
+        Padlock(locked, new Vector2(65f, 130f));
 
         var video = Stretch(root, "Video Locked");
         var videoHit = Paint(video, new Color(0.06f, 0.08f, 0.16f, 0.25f), 40f);
         var chip = Rect(video, "Play", Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
         Paint(chip, ScreenStyle.Warn, 55f, catchesPointer: false);
         Icon(chip, "Icon", art.Play, Color.White, Middle, new Vector2(64f, 64f), new Vector2(6f, 0f));
-        var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Bottom, new Vector2(240f, 70f), new Vector2(0f, 70f));
+        var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Bottom, new Vector2(220f, 70f), new Vector2(0f, 55f));
 
         var highlight = Stretch(root, "Highlight");
         highlight.GetComponent<RectTransform>()!.StretchToParent(-16f, -16f, -16f, -16f);
         Paint(highlight, new Color(1f, 0.95f, 0.55f, 0.55f), 52f, catchesPointer: false);
 
-        var effect = Rect(root, "New", Top, new Vector2(180f, 70f), new Vector2(0f, 10f));
+        // Inside the item's top edge: the page's mask cuts whatever rises above it.
+        var effect = Rect(root, "New", Top, new Vector2(180f, 70f), new Vector2(0f, -45f));
         effect.AddComponent<PopIn>(p => p._from = 0.3f);
         Paint(effect, ScreenStyle.Gold, 35f, catchesPointer: false);
         Label(effect, "Caption", "NEW!", ScreenStyle.Small, ScreenStyle.Ink, Middle, new Vector2(160f, 60f), Vector2.Zero);
@@ -222,7 +225,7 @@ internal static class StoreScreen
 
     private static void Dots(GameObject card, StoreScrollSnap strip, StoreController controller)
     {
-        var background = Rect(card, "Page Dots", Bottom, new Vector2(400f, 60f), new Vector2(0f, 370f));
+        var background = Rect(card, "Page Dots", Bottom, new Vector2(400f, 50f), new Vector2(0f, 325f));
         Paint(background, new Color(0.06f, 0.08f, 0.16f, 0.12f), 30f, catchesPointer: false);
         background.AddComponent<HorizontalLayoutGroup>(h =>
         {
@@ -251,13 +254,13 @@ internal static class StoreScreen
 
     private static GameObject RandomUnlock(GameObject card, ScreenArt art, StoreController controller)
     {
-        var button = Button(card, "Random Unlock Button", string.Empty, ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(640f, 170f), new Vector2(0f, 220f));
+        var button = Button(card, "Random Unlock Button", string.Empty, ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(640f, 150f), new Vector2(0f, 210f));
         var face = button.GameObject.Transform.GetChild(0).GameObject;
-        var caption = Label(face, "Caption", "UNLOCK RANDOM", ScreenStyle.Small, Color.White, Top, new Vector2(600f, 60f), new Vector2(0f, -36f));
-        var coin = Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(76f, 76f), new Vector2(-90f, -24f));
-        var price = Label(face, "Price", "0", ScreenStyle.Heading, Color.White, Middle, new Vector2(220f, 90f), new Vector2(70f, -24f));
+        var caption = Label(face, "Caption", "UNLOCK RANDOM", ScreenStyle.Small, Color.White, Top, new Vector2(600f, 56f), new Vector2(0f, -32f));
+        var coin = Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(70f, 70f), new Vector2(-90f, -22f));
+        var price = Label(face, "Price", "0", ScreenStyle.Heading, Color.White, Middle, new Vector2(220f, 80f), new Vector2(70f, -22f));
         price.Alignment = TextAnchor.MiddleLeft;
-        var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(690f, 220f), Vector2.Zero);
+        var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(690f, 200f), Vector2.Zero);
         Paint(glow, new Color(1f, 0.95f, 0.55f, 0.7f), 60f, catchesPointer: false);
 
         // The glow goes behind the face: children draw in order, and one can only be appended.
@@ -279,14 +282,14 @@ internal static class StoreScreen
 
     private static GameObject Hint(GameObject card, string name, string text)
     {
-        var hint = Label(card, name, text, ScreenStyle.Small, ScreenStyle.InkSoft, Bottom, new Vector2(820f, 120f), new Vector2(0f, 220f), bold: false);
+        var hint = Label(card, name, text, ScreenStyle.Small, ScreenStyle.InkSoft, Bottom, new Vector2(820f, 120f), new Vector2(0f, 210f), bold: false);
         hint.GameObject.SetActive(false);
         return hint.GameObject;
     }
 
     private static void WatchVideoButton(GameObject card, ScreenArt art)
     {
-        var button = Button(card, "Watch Video Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(420f, 120f), new Vector2(0f, 80f), ScreenStyle.Body);
+        var button = Button(card, "Watch Video Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(420f, 110f), new Vector2(0f, 70f), ScreenStyle.Body);
         var face = button.GameObject.Transform.GetChild(0).GameObject;
         Icon(face, "Play", art.Play, ScreenStyle.Ink, Middle, new Vector2(56f, 56f), new Vector2(-140f, 0f));
         Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(64f, 64f), new Vector2(-60f, 0f));

@@ -19,6 +19,7 @@ internal sealed class CanvasRenderer : IDisposable
     private const int CornerSegments = 8;
 
     private readonly List<Graphic> _visible = new(256);
+    private readonly List<DrawnElement> _drawn = [];
     private readonly TextLayout _layout = new();
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
@@ -45,11 +46,18 @@ internal sealed class CanvasRenderer : IDisposable
 
     public void ResetCounters() => Batches = 0;
 
+    /// <summary>Set to keep what the next screen-space drawings place (<see cref="Drawn"/>); the layout checks read it.</summary>
+    public bool RecordLayout { get; set; }
+
+    /// <summary>With <see cref="RecordLayout"/> on: every text and picture of the last drawn screen-space canvases, in drawing order.</summary>
+    public IReadOnlyList<DrawnElement> Drawn => _drawn;
+
     /// <summary>Every running screen-space canvas, bottom first. Call outside 3D mode.</summary>
     public void DrawScreenCanvases()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _drawn.Clear();
         var canvases = Canvas.Active;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -206,6 +214,11 @@ internal sealed class CanvasRenderer : IDisposable
             return;
         }
 
+        if (RecordLayout && _snap)
+        {
+            Record(image, ToDraw(image.GetDrawRect()), 0f);
+        }
+
         if (tex is not { } t)
         {
             UseTexture(Rlgl.GetTextureIdDefault());
@@ -341,6 +354,11 @@ internal sealed class CanvasRenderer : IDisposable
             }
         }
 
+        if (RecordLayout && _snap)
+        {
+            RecordText(text, rect, size);
+        }
+
         UseTexture(font.Font.Texture.Id);
         var color = text.EffectiveColor;
         var alpha = color.A;
@@ -362,6 +380,46 @@ internal sealed class CanvasRenderer : IDisposable
         }
 
         DrawLines(value, font, size, rect, text.Alignment, Vector2.Zero, color.ToRaylib());
+    }
+
+    private void Record(Graphic g, Rectangle r, float fontPixels)
+    {
+        Rect? clip = null;
+        if (_clipping)
+        {
+            var c = ToDraw(_clip);
+            clip = new Rect(c.X, c.Y, c.Width, c.Height);
+        }
+
+        _drawn.Add(new DrawnElement(g, new Rect(r.X, r.Y, r.Width, r.Height), fontPixels, clip));
+    }
+
+    /// <summary>The lines as <see cref="DrawLines"/> places them: their own widths, one font size each.</summary>
+    private void RecordText(UiText text, Rectangle rect, float size)
+    {
+        var blockHeight = _layout.LineCount * size;
+        var (h, v) = Split(text.Alignment);
+        var top = v switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + ((rect.Height - blockHeight) * 0.5f),
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        float left = float.MaxValue, right = float.MinValue;
+        for (var l = 0; l < _layout.LineCount; l++)
+        {
+            var w = _layout[l].Width;
+            var x = h switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - w) * 0.5f),
+                _ => rect.X + rect.Width - w,
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
+        }
+
+        Record(text, new Rectangle(left, top, MathF.Max(0f, right - left), blockHeight), size);
     }
 
     private bool Fits(Rectangle rect, float size) =>

@@ -59,6 +59,16 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     /// <summary>False when the shipped font was missing and the built-in one stands in.</summary>
     public bool HasShippedFont => _canvas.Fonts.IsShippedFont;
 
+    /// <summary>Keep where each frame's screen texts and pictures land (<see cref="DrawnElements"/>); off by default.</summary>
+    public bool RecordLayout
+    {
+        get => _canvas.RecordLayout;
+        set => _canvas.RecordLayout = value;
+    }
+
+    /// <summary>With <see cref="RecordLayout"/> on: the last frame's screen texts and pictures, in drawing order.</summary>
+    public IReadOnlyList<DrawnElement> DrawnElements => _canvas.Drawn;
+
     /// <summary>Draws the loaded scenes; the window must be between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame()
     {

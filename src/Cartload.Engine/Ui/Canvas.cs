@@ -43,6 +43,15 @@ public sealed class Canvas : Behaviour
         set => _match = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// 0 (default) scales by <see cref="MatchWidthOrHeight"/> alone. Above 0 the canvas scales by the
+    /// window's shape instead: it always shows the whole reference width, shows the reference height
+    /// in a window of the reference's shape or narrower, and as the window widens to a square and
+    /// beyond, shows fewer units in height, down to this many, so a landscape window draws the
+    /// interface larger than the height alone would.
+    /// </summary>
+    public float ShortestHeight { get; set; }
+
     /// <summary>Screen space (default) or a flat panel in the world.</summary>
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpace;
 
@@ -80,10 +89,24 @@ public sealed class Canvas : Behaviour
 
             var w = MathF.Max(1, Screen.Width) / MathF.Max(1e-3f, ReferenceResolution.X);
             var h = MathF.Max(1, Screen.Height) / MathF.Max(1e-3f, ReferenceResolution.Y);
+            if (ShortestHeight > 0f)
+            {
+                return ByShape(w);
+            }
 
             // Blend in log space so that halving one side and doubling the other gives back scale 1.
             return MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), _match));
         }
+    }
+
+    private float ByShape(float widthScale)
+    {
+        var reference = ReferenceResolution;
+        var referenceAspect = reference.X / MathF.Max(1e-3f, reference.Y);
+        var aspect = MathF.Max(1, Screen.Width) / (float)MathF.Max(1, Screen.Height);
+        var toSquare = referenceAspect >= 1f ? 1f : Math.Clamp((aspect - referenceAspect) / (1f - referenceAspect), 0f, 1f);
+        var unitsHigh = float.Lerp(reference.Y, MathF.Min(reference.Y, ShortestHeight), toSquare);
+        return MathF.Min(widthScale, MathF.Max(1, Screen.Height) / unitsHigh);
     }
 
     /// <summary>

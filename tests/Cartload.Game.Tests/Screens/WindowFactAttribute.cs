@@ -8,11 +8,24 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
+        Skip = NoDisplayReason();
+    }
+
+    internal static string? NoDisplayReason()
+    {
         var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-        {
-            Skip = "No display: run under xvfb-run (bash scripts/test.sh).";
-        }
+        return !display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
+            ? "No display: run under xvfb-run (bash scripts/test.sh)."
+            : null;
+    }
+}
+
+/// <summary>A table of cases that needs a display; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = WindowFactAttribute.NoDisplayReason();
     }
 }

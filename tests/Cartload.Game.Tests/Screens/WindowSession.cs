@@ -1,5 +1,6 @@
 using Cartload.Content.Scenes;
 using Cartload.Desktop;
+using Cartload.Desktop.Rendering;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
@@ -20,13 +21,13 @@ internal sealed class WindowSession : IDisposable
     private readonly string _shots = Path.Combine(Path.GetTempPath(), "cartload-screens-" + Guid.NewGuid().ToString("N"));
     private readonly DesktopHost _host;
 
-    public WindowSession(bool dev = false)
+    public WindowSession(bool dev = false, int width = DesktopOptions.DefaultWidth, int height = DesktopOptions.DefaultHeight)
     {
         Host.Reset();
         Application.IsDevelopmentBuild = dev;
         PlayerStore.Use(new MemoryKeyValueStore());
         WebOpener.Handler = new RecordingOpener();
-        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true });
+        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true, Width = width, Height = height });
         _host.Open();
         SceneManager.SetBuildList(GameScenes.BuildList());
         SceneManager.LoadSceneNow(0);
@@ -140,6 +141,24 @@ internal sealed class WindowSession : IDisposable
                 Screenshots.Save(keep, name);
             }
         });
+    }
+
+    /// <summary>Draws one frame and judges where its texts and pictures landed (see <see cref="LayoutCheck"/>).</summary>
+    /// <remarks>CARTLOAD_LAYOUT_SHOTS names a folder to keep each judged frame in, as NAME-WxH.png.</remarks>
+    public LayoutFindings Layout(string name)
+    {
+        LayoutFindings found = null!;
+        _host.Renderer.RecordLayout = true;
+        _host.RunFrame(() =>
+        {
+            found = LayoutCheck.Inspect(_host.Renderer.DrawnElements, Screen.Width, Screen.Height);
+            if (Environment.GetEnvironmentVariable("CARTLOAD_LAYOUT_SHOTS") is { Length: > 0 } keep)
+            {
+                Screenshots.Save(keep, $"{name}-{Screen.Width}x{Screen.Height}");
+            }
+        });
+        _host.Renderer.RecordLayout = false;
+        return found;
     }
 
     /// <summary>The next drawn frame's colours, handed to <paramref name="take"/>.</summary>
