@@ -105,6 +105,12 @@ public static class LoadingScene
             e._settings = settings;
             e._settingsOpenState = GameStartScreen.Open;
         });
+        var ring = FocusRing.Build();
+        canvas.AddComponent<KeyboardFocus>(k =>
+        {
+            k._pause = pause;
+            k._ring = ring;
+        });
         canvas.AddComponent<UI>(ui =>
         {
             ui._initPanelId = (int)PanelId.EmptyPanel;
