@@ -1,12 +1,34 @@
 #!/usr/bin/env bash
-# Installs what the game and its tests need on a fresh Debian-like machine. Safe to run again.
+# Installs what the game and its tests need on a fresh Debian-like machine. Safe to run again:
+# what is already installed and restored is left alone. With --check it only says (exit code)
+# whether anything is missing, and changes nothing.
 set -euo pipefail
+cd "$(dirname "$0")/.."
 
-need_pkgs=(xvfb xauth zip libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxkbcommon0 libasound2)
+need_pkgs=(xvfb xauth zip libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxkbcommon0 libasound2 libxtst6)
+
+# One query for all of them: a package that is not installed prints nothing, or a status other than "installed".
+installed=$(dpkg-query -W -f='${Package} ${db:Status-Status}\n' "${need_pkgs[@]}" 2>/dev/null | awk '$2 == "installed" { sub(/:.*/, "", $1); print $1 }' || true)
 missing=()
 for p in "${need_pkgs[@]}"; do
-  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+  grep -qx "$p" <<<"$installed" || missing+=("$p")
 done
+
+# A project needs restoring when it has never been, or its project files changed since.
+restore_needed() {
+  local proj assets
+  while IFS= read -r proj; do
+    assets="$(dirname "$proj")/obj/project.assets.json"
+    [ -f "$assets" ] || return 0
+    [ -n "$(find "$proj" Directory.Build.props global.json -newer "$assets" -print -quit)" ] && return 0
+  done < <(find src tests -name '*.csproj')
+  return 1
+}
+
+if [ "${1:-}" = "--check" ]; then
+  [ ${#missing[@]} -eq 0 ] && command -v dotnet >/dev/null 2>&1 && ! restore_needed
+  exit
+fi
 
 if [ ${#missing[@]} -gt 0 ]; then
   if command -v apt-get >/dev/null 2>&1; then
@@ -25,4 +47,6 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-dotnet restore Cartload.sln --nologo -v quiet
+if restore_needed; then
+  dotnet restore Cartload.sln --nologo -v quiet
+fi

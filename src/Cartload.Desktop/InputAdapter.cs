@@ -6,11 +6,14 @@ namespace Cartload.Desktop;
 /// <summary>
 /// Reads the window's mouse, keyboard and gamepad into one snapshot per frame. The mouse is the
 /// touch pointer (button 0); the gamepad's right trigger sets the throttle. Keys and buttons stay
-/// raw here: the engine turns them into actions through the player's control map.
+/// raw here: the engine turns them into actions through the player's control map. A key is down
+/// in a frame when it is held, or when it was pressed since the last frame even if already let go.
 /// </summary>
 public sealed class InputAdapter
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] Buttons =
     [
@@ -45,6 +48,16 @@ public sealed class InputAdapter
         foreach (var (key, rl) in Keys)
         {
             if (Raylib.IsKeyDown(rl))
+            {
+                s.SetKey(key, true);
+            }
+        }
+
+        // A tap pressed and released between two frames is up again by now; the window's queue
+        // of presses still has it, so it counts as down for this one frame.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (ByRaylib.TryGetValue(k, out var key))
             {
                 s.SetKey(key, true);
             }

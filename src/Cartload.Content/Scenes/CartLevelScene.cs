@@ -4,6 +4,7 @@ using Cartload.Content.Levels;
 using Cartload.Content.Screens;
 using Cartload.Content.Templates;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
@@ -51,6 +52,9 @@ public static class CartLevelScene
             m.showNameMapTemplate = Application.IsDevelopmentBuild;
             m.infoText = hud.Info;
         });
+
+        // Why pieces were lost, for the lose card.
+        manager.AddComponent<CargoLosses>();
         new GameObject("Sound Switch").AddComponent<SoundSettingFollower>();
     }
 
@@ -173,6 +177,7 @@ public static class CartLevelScene
         goal.Alignment = TextAnchor.MiddleLeft;
         goal.GameObject.AddComponent<CargoGoal>(g => g._text = goal);
         chip.AddComponent<LoadTally>();
+        KeysChip(canvasObject);
 
         var header = Hud.Label(canvasObject, "Finish Header", FinishHeader.YOU_WIN, 140f, new Vector2(0.5f, 0.5f), new Vector2(1000f, 220f), new Vector2(0f, 380f));
         header.GetComponent<Text>()!.OutlineWidth = 6f;
@@ -190,6 +195,50 @@ public static class CartLevelScene
         }
 
         return new HudPieces(infoText, canvasObject);
+    }
+
+    /// <summary>
+    /// The saved keys beside the cargo chip, on the start screen and while driving: three faint
+    /// slots, a gold key in each one that is filled, and a key flying in from the cart at a pickup.
+    /// </summary>
+    private static void KeysChip(GameObject canvas)
+    {
+        var key = new Sprite("ui/key.png");
+        var chip = ScreenKit.Rect(canvas, "Keys Chip", new Vector2(0f, 1f), new Vector2(260f, 100f), new Vector2(590f, -230f));
+        ScreenKit.Paint(chip, ScreenStyle.Chip, 50f, catchesPointer: false);
+        var keys = new Transform?[3];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var slot = ScreenKit.Rect(chip, "Slot " + (i + 1), new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(50f + (i * 80f), 0f));
+            ScreenKit.Icon(slot, "Empty", key, new Color(1f, 1f, 1f, 0.25f), ScreenKit.Middle, new Vector2(64f, 64f), Vector2.Zero);
+            keys[i] = ScreenKit.Icon(slot, "Key", key, ScreenStyle.Gold, ScreenKit.Middle, new Vector2(64f, 64f), Vector2.Zero).Transform;
+        }
+
+        chip.AddComponent<KeysPanel>(k => k._keys = keys);
+
+        var fx = ScreenKit.Rect(canvas, "Flying Key", ScreenKit.Middle, new Vector2(10f, 10f), Vector2.Zero);
+        var system = fx.AddComponent<ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.PlayOnAwake = false;
+            p.RateOverTime = 0f;
+            p.MaxParticles = 4;
+            p.SimulationSpace = ParticleSpace.World;
+            p.StartLifetime = new MinMax(0.9f);
+            p.StartSpeed = new MinMax(300f);
+            p.EmitDirection = Vector3.UnitY;
+            p.SpreadAngle = 30f;
+            p.StartSize = new MinMax(90f);
+            p.StartColors = [ScreenStyle.Gold];
+            p.Sprite = key;
+            p.UseUnscaledTime = true;
+        });
+        fx.AddComponent<UiParticles>();
+        fx.AddComponent<KeyFlight>(f =>
+        {
+            f._particles = system;
+            f._slots = [.. keys.Select(k => k!.Parent)];
+        });
     }
 
     private static void AddDevelopmentPieces(GameObject canvas)

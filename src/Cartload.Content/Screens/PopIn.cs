@@ -17,11 +17,14 @@ public class PopIn : Behaviour
 
     [NonSerialized] private float _elapsed;
 
-    protected override void OnEnable()
+    /// <summary>Pops again from the start, as when shown: a press answered on the spot.</summary>
+    public void Play()
     {
         _elapsed = 0f;
         Apply(0f);
     }
+
+    protected override void OnEnable() => Play();
 
     protected override void Update()
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Cartload.Content.Templates;
 using Cartload.Engine.Core;
-using Cartload.Engine.Effects;
-using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
 using Modules.UI;
 using Varnholt;
@@ -21,7 +19,7 @@ internal static class ResultScreens
         var panel = Template(PanelId.GameplayWin);
         Dimmer(panel);
         var card = Card(panel, "Card", new Vector2(900f, 980f), new Vector2(0f, -60f));
-        Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
+        var title = Ribbon(panel, "LEVEL COMPLETE", ScreenStyle.Go, ScreenStyle.GoDeep);
         var starsGroup = Rect(card, "Stars", Top, new Vector2(700f, 260f), new Vector2(0f, -130f));
         var stars = Stars(starsGroup, art);
 
@@ -63,7 +61,6 @@ internal static class ResultScreens
             b._continueText = continueText;
             b._continueButton = next.GameObject;
         });
-        OnClick(reward, bonus, static b => b.OnClick());
 
         panel.AddComponent<WinPanelCoins>(w =>
         {
@@ -85,8 +82,26 @@ internal static class ResultScreens
             r._itemImage = skinPrize.Picture;
             r._currency = starsGroup;
         });
+        panel.AddComponent<SkippedLevelCard>(s =>
+        {
+            s._title = title;
+            s._stars = starsGroup;
+            s._cargoLine = cargo.GameObject;
+        });
         var counter = CornerCoins(panel, art);
-        FlyingCoins(panel, art, counter, new Vector2(0f, -15f));
+        CoinFlight(panel, art, counter, new Vector2(0f, -15f), onShow: true);
+
+        // The bonus answers where the player looks: its coins fly from the button to the counter,
+        // and the earned line shows the new total.
+        var bonusFlight = CoinFlight(panel, art, counter, new Vector2(0f, -190f), onShow: false);
+        var answer = reward.GameObject.AddComponent<BonusTaken>(b =>
+        {
+            b._bonus = bonus;
+            b._earned = money;
+            b._coins = bonusFlight;
+        });
+        OnClick(reward, answer, static b => b.OnClick());
+        OnClick(reward, bonus, static b => b.OnClick());
         return panel;
     }
 
@@ -108,18 +123,28 @@ internal static class ResultScreens
         Dimmer(panel);
         var card = Card(panel, "Card", new Vector2(900f, 1020f), new Vector2(0f, -60f));
         Ribbon(panel, "LOAD LOST", ScreenStyle.Warn, ScreenStyle.WarnDeep);
-        Label(card, "Comfort", "Not this time. Easy on the bumps!", ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(780f, 130f), new Vector2(0f, -150f), bold: false);
-        var coins = CoinLine(card, art, new Vector2(0f, -295f));
+        var reason = Label(card, "Comfort", LoseSummary.Reason(null), ScreenStyle.Body, ScreenStyle.InkSoft, Top, new Vector2(780f, 110f), new Vector2(0f, -130f), bold: false);
+        var cargo = Label(card, "Cargo", "CARGO 0 / 0", ScreenStyle.Body, ScreenStyle.Ink, Top, new Vector2(700f, 64f), new Vector2(0f, -230f));
+        panel.AddComponent<LoseSummary>(l =>
+        {
+            l._cargoText = cargo;
+            l._reasonText = reason;
+        });
+        var coins = CoinLine(card, art, new Vector2(0f, -345f));
         panel.AddComponent<SetGameLoseData>(d =>
         {
             d._money = LoseCoins;
             d._coins = coins;
         });
 
-        var retry = Button(card, "Restart Button", "TRY AGAIN", ScreenStyle.Go, ScreenStyle.GoDeep, Top, new Vector2(640f, 180f), new Vector2(0f, -490f));
+        var retry = Button(card, "Restart Button", "TRY AGAIN", ScreenStyle.Go, ScreenStyle.GoDeep, Top, new Vector2(640f, 170f), new Vector2(0f, -525f));
         retry.GameObject.AddComponent<RestartButton>(r => r._button = retry);
 
-        var skip = Button(card, "Skip Level Button", "SKIP LEVEL", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(640f, 150f), new Vector2(0f, -685f), ScreenStyle.Heading * 0.85f);
+        var skip = Button(card, "Skip Level Button", "SKIP LEVEL", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(640f, 140f), new Vector2(0f, -705f), ScreenStyle.Heading * 0.85f);
+
+        // Noted first, so the win card the skip opens already knows it is a skip's.
+        var mark = skip.GameObject.AddComponent<SkipMark>();
+        OnClick(skip, mark, static m => m.OnClick());
         var skipper = skip.GameObject.AddComponent<SkipLevelButton>();
         OnClick(skip, skipper, static s => s.OnClick());
 
@@ -139,7 +164,7 @@ internal static class ResultScreens
     }
 
     /// <summary>The title banner across the card's top edge; built after the card so it lies over it.</summary>
-    private static void Ribbon(GameObject panel, string title, Color face, Color lip)
+    private static Text Ribbon(GameObject panel, string title, Color face, Color lip)
     {
         var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(860f, 170f), new Vector2(0f, 450f));
         Paint(ribbon, lip, 60f, catchesPointer: false);
@@ -149,6 +174,7 @@ internal static class ResultScreens
         var text = Label(top, "Title", title, ScreenStyle.Title, Color.White, Middle, new Vector2(760f, 140f), Vector2.Zero);
         text.ShadowOffset = new Vector2(0f, -5f);
         text.ShadowColor = lip;
+        return text;
     }
 
     /// <summary>Three stars, left to right; returns them in that order.</summary>
@@ -188,32 +214,4 @@ internal static class ResultScreens
         });
     }
 
-    /// <summary>Coins that burst from the earned line and fly into the corner counter when the card opens.</summary>
-    private static void FlyingCoins(GameObject panel, ScreenArt art, CoinsCounter counter, Vector2 from)
-    {
-        var fx = Rect(panel, "Flying Coins", Middle, new Vector2(10f, 10f), from);
-        var system = fx.AddComponent<ParticleSystem>(p =>
-        {
-            p.Looping = false;
-            p.Duration = 0.6f;
-            p.RateOverTime = 14f;
-            p.Bursts = [new ParticleBurst(0.15f, 6)];
-            p.MaxParticles = FlyToGoal.MaxParticles;
-            p.SimulationSpace = ParticleSpace.World;
-            p.StartLifetime = new MinMax(1.1f, 1.5f);
-            p.StartSpeed = new MinMax(350f, 800f);
-            p.SpreadAngle = 180f;
-            p.Drag = 2.5f;
-            p.StartSize = new MinMax(64f, 84f);
-            p.Sprite = art.Coin;
-            p.UseUnscaledTime = true;
-        });
-        fx.AddComponent<UiParticles>();
-        fx.AddComponent<ParticleSystemGoal_FX>(g =>
-        {
-            g.particleSystem1 = system;
-            g.counter = counter;
-            g.vibration = new VibrationConfig { vibroTypeAndroid = HapticKind.LightImpact, vibrationDelayAndroid = 0.08f };
-        });
-    }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
+using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
+using Varnholt;
 
 namespace Cartload.Content.Screens;
 
@@ -168,5 +171,40 @@ internal static class ScreenKit
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0f;
         return image;
+    }
+
+    /// <summary>
+    /// Coins that burst from <paramref name="from"/> (canvas units from the panel's middle) and fly
+    /// into <paramref name="counter"/>: each time the panel is shown, or, without
+    /// <paramref name="onShow"/>, each time the returned system is played.
+    /// </summary>
+    public static ParticleSystem CoinFlight(GameObject panel, ScreenArt art, CoinsCounter counter, Vector2 from, bool onShow)
+    {
+        var fx = Rect(panel, "Flying Coins", Middle, new Vector2(10f, 10f), from);
+        var system = fx.AddComponent<ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.6f;
+            p.RateOverTime = 14f;
+            p.Bursts = [new ParticleBurst(0.15f, 6)];
+            p.MaxParticles = FlyToGoal.MaxParticles;
+            p.SimulationSpace = ParticleSpace.World;
+            p.StartLifetime = new MinMax(1.1f, 1.5f);
+            p.StartSpeed = new MinMax(350f, 800f);
+            p.SpreadAngle = 180f;
+            p.Drag = 2.5f;
+            p.StartSize = new MinMax(64f, 84f);
+            p.Sprite = art.Coin;
+            p.UseUnscaledTime = true;
+            p.PlayOnAwake = onShow;
+        });
+        fx.AddComponent<UiParticles>();
+        fx.AddComponent<ParticleSystemGoal_FX>(g =>
+        {
+            g.particleSystem1 = system;
+            g.counter = counter;
+            g.vibration = new VibrationConfig { vibroTypeAndroid = HapticKind.LightImpact, vibrationDelayAndroid = 0.08f };
+        });
+        return system;
     }
 }

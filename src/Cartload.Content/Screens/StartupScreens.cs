@@ -58,19 +58,42 @@ internal static class StartupScreens
         body.AutoSize = false;
 
         var policy = Link(card, "Policy Button", "Read the privacy policy", ScreenStyle.Calm, Bottom, new Vector2(760f, 100f), new Vector2(0f, 310f));
-        policy.GameObject.AddComponent<OpenPrivacyPolicyButton>(b =>
+        var page = policy.GameObject.AddComponent<OpenPrivacyPolicyButton>(b =>
         {
             b._urlAndroid = PrivacyPolicyUrl;
             b._urlIos = PrivacyPolicyUrl;
         });
-        OnClick(policy, policy.GameObject.GetComponent<OpenPrivacyPolicyButton>()!, static b => b.OnClick());
 
         var accept = Button(card, "Accept Button", "ACCEPT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(640f, 160f), new Vector2(0f, 150f));
         var acceptor = accept.GameObject.AddComponent<AcceptPrivacyPolicyButton>();
         OnClick(accept, acceptor, static b => b.OnClick());
 
+        // The page in the browser, or its text here when there is no browser to show it.
+        var text = PolicyText(window);
+        var link = policy.GameObject.AddComponent<PolicyLink>(l =>
+        {
+            l._button = page;
+            l._text = text.Panel;
+        });
+        OnClick(policy, link, static l => l.OnClick());
+        OnClick(text.Close, link, static l => l.CloseText());
+
         window.SetActive(false);
         return (window, accept, policy);
+    }
+
+    /// <summary>The policy's own text over the consent card; closing it goes back to the card, where ACCEPT still waits.</summary>
+    private static (GameObject Panel, Button Close) PolicyText(GameObject window)
+    {
+        var panel = Stretch(window, "Policy Text");
+        Dimmer(panel);
+        var card = Card(panel, "Card", new Vector2(960f, 1300f), new Vector2(0f, 0f));
+        Label(card, "Title", PrivacyPolicyText.Title, ScreenStyle.Title * 0.85f, ScreenStyle.Ink, Top, new Vector2(860f, 110f), new Vector2(0f, -90f));
+        var body = Label(card, "Body", PrivacyPolicyText.Body, ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(840f, 900f), new Vector2(0f, -610f), bold: false);
+        body.Alignment = TextAnchor.UpperLeft;
+        var close = Button(card, "Close Button", "CLOSE", ScreenStyle.Calm, ScreenStyle.CalmDeep, Bottom, new Vector2(520f, 140f), new Vector2(0f, 100f), ScreenStyle.Body);
+        panel.SetActive(false);
+        return (panel, close);
     }
 
     private static void Clouds(GameObject parent)

@@ -54,7 +54,8 @@ internal static class StoreScreen
 
         Dots(card, strip, controller);
         var random = RandomUnlock(card, art, controller);
-        var videoHint = Hint(card, "Video Hint", "Tap a skin to watch a video; enough videos unlock it");
+        // No video plays here, so the hint promises none: each tap counts at once.
+        var videoHint = Hint(card, "Video Hint", "Tap a skin: each tap counts, enough taps unlock it");
         var prizeHint = Hint(card, "Prize Hint", "Win these in chests, surprise boxes and the gift");
         controller._storePageViewElements =
         [
@@ -63,14 +64,23 @@ internal static class StoreScreen
             new StorePageViewElements { _pageType = SkinSet.PrizePage, _sceneObjects = [prizeHint] },
         ];
 
-        WatchVideoButton(card, art);
+        var moreCoins = WatchVideoButton(card, art);
 
         var closeButton = Button(card, "Close Button", "X", ScreenStyle.Warn, ScreenStyle.WarnDeep, TopRight, new Vector2(120f, 120f), new Vector2(-40f, 30f), ScreenStyle.Heading);
         var close = closeButton.GameObject.AddComponent<CloseStoreButton>(c => c._store = store);
         OnClick(closeButton, close, static c => c.OnClick());
 
         var coins = CoinChip(store, art, TopRight, new Vector2(-190f, -100f));
-        store.AddComponent<CoinsCounter>(c => c.text = coins);
+        var counter = store.AddComponent<CoinsCounter>(c =>
+        {
+            c.text = coins;
+            c._coinPosition = coins.Transform.Parent!.Find("Coin");
+        });
+
+        // The coins the button gives fly from it into the counter.
+        var flight = CoinFlight(store, art, counter, new Vector2(0f, -630f), onShow: false);
+        var answer = moreCoins.GameObject.AddComponent<BonusTaken>(b => b._coins = flight);
+        OnClick(moreCoins, answer, static b => b.OnClick());
         store.SetActive(false);
         return new Pieces(store, controller, strip, close);
     }
@@ -203,6 +213,10 @@ internal static class StoreScreen
             v._videoCount = count;
         });
         OnClick(watch, videoButton, static v => v.OnClicked());
+
+        // Each tap counts at once, and the count pops where the player tapped.
+        var pop = count.GameObject.AddComponent<PopIn>(p => p._from = 1.45f);
+        OnClick(watch, pop, static p => p.Play());
         item._videoButton = videoButton;
         return item;
     }
@@ -287,18 +301,19 @@ internal static class StoreScreen
         return hint.GameObject;
     }
 
-    private static void WatchVideoButton(GameObject card, ScreenArt art)
+    /// <summary>Coins on the press. No video plays, so the button shows no play sign: only the coins it gives.</summary>
+    private static Button WatchVideoButton(GameObject card, ScreenArt art)
     {
         var button = Button(card, "Watch Video Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(420f, 110f), new Vector2(0f, 70f), ScreenStyle.Body);
         var face = button.GameObject.Transform.GetChild(0).GameObject;
-        Icon(face, "Play", art.Play, ScreenStyle.Ink, Middle, new Vector2(56f, 56f), new Vector2(-140f, 0f));
-        Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(64f, 64f), new Vector2(-60f, 0f));
-        var amount = Label(face, "Amount", "+0", ScreenStyle.Body, ScreenStyle.Ink, Middle, new Vector2(200f, 80f), new Vector2(70f, 0f));
+        Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(64f, 64f), new Vector2(-80f, 0f));
+        var amount = Label(face, "Amount", "+0", ScreenStyle.Body, ScreenStyle.Ink, Middle, new Vector2(200f, 80f), new Vector2(30f, 0f));
         var watch = button.GameObject.AddComponent<WatchVideoForStarsButton>(w =>
         {
             w._softCurrencyAmount = WatchVideoCoins;
             w._text = amount;
         });
         OnClick(button, watch, static w => w.OnClicked());
+        return button;
     }
 }

@@ -46,14 +46,20 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel level, string text) => Write(level, text, terminal: true);
+
+    /// <summary>
+    /// A line for every sink (the log file, the console) that, with <paramref name="terminal"/> false,
+    /// stays off standard error: for what repeats and was already said there once.
+    /// </summary>
+    public static void Write(LogLevel level, string text, bool terminal)
     {
         if (level < MinimumLevel)
         {
             return;
         }
 
-        if (_stderr)
+        if (_stderr && terminal)
         {
             Console.Error.WriteLine($"[{level}] {text}");
         }

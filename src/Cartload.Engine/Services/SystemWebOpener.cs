@@ -15,8 +15,24 @@ public sealed class SystemWebOpener : IWebOpenerHandler
         var info = CreateStartInfo(address);
         try
         {
-            using var process = Process.Start(info);
-            return process is not null;
+            var process = Process.Start(info);
+            if (process is null)
+            {
+                return false;
+            }
+
+            // The opener starts at once but may still find no browser: its exit code says so later.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                if (process.ExitCode != 0)
+                {
+                    WebOpener.ReportFailure($"{info.FileName} ended with exit code {process.ExitCode}");
+                }
+
+                process.Dispose();
+            };
+            return true;
         }
         catch (Win32Exception e)
         {

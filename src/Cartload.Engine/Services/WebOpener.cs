@@ -19,6 +19,25 @@ public static class WebOpener
         set => _handler = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    private static int _failures;
+    private static string _lastFailure = string.Empty;
+
+    /// <summary>
+    /// How many openings failed after they had started (an opener that found no browser), counted
+    /// from the start of the process; it may rise on any thread, a while after <see cref="Open"/> returned true.
+    /// </summary>
+    public static int LateFailures => Volatile.Read(ref _failures);
+
+    /// <summary>Why the latest late failure happened; the one who notices it logs it, on the main thread.</summary>
+    public static string LastFailure => Volatile.Read(ref _lastFailure);
+
+    /// <summary>Called by a handler, from any thread, when an opening it had started failed.</summary>
+    public static void ReportFailure(string why)
+    {
+        Volatile.Write(ref _lastFailure, why);
+        Interlocked.Increment(ref _failures);
+    }
+
     /// <summary>Checks and opens an address; false when it was refused or could not be opened.</summary>
     public static bool Open(string? address)
     {

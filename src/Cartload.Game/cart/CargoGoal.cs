@@ -15,6 +15,13 @@ public sealed class CargoGoal : Behaviour
     [NonSerialized] private GameSceneManager? _manager;
     [NonSerialized] private int _shown = -1;
 
+    /// <summary>
+    /// The one way the game writes "CARGO": pieces on the cart (at the finish, those delivered)
+    /// against the pieces needed to pass, as the level's counter shows them while driving.
+    /// </summary>
+    public static string Line(int onBoard, int needed) =>
+        "CARGO " + onBoard.ToString(CultureInfo.InvariantCulture) + " / " + needed.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Fewest pieces that pass: the smallest whole number at or above the pass line.</summary>
     public static int Needed(float passFraction, int created) => (int)MathF.Ceiling(passFraction * created);
 

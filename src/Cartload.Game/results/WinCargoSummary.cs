@@ -1,4 +1,3 @@
-using System.Globalization;
 using CartGame;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
@@ -8,7 +7,8 @@ namespace Varnholt;
 
 /// <summary>
 /// The win card's cargo line and stars. The cargo is the pieces the reward was paid for (10 coins
-/// each); one star at the pass line, three with every piece saved, two from halfway between.
+/// each), against the pieces needed, as the level's counter reads; one star at the pass line, three
+/// with every piece saved, two from halfway between.
 /// </summary>
 public sealed class WinCargoSummary : Behaviour
 {
@@ -56,7 +56,7 @@ public sealed class WinCargoSummary : Behaviour
 
         if (_cargoText is { IsAlive: true } text)
         {
-            text.Value = "CARGO " + saved.ToString(CultureInfo.InvariantCulture) + " / " + Math.Max(created, saved).ToString(CultureInfo.InvariantCulture);
+            text.Value = CargoGoal.Line(saved, needed);
         }
     }
 }

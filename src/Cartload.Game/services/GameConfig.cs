@@ -20,6 +20,8 @@ public class GameConfig : Behaviour
 
     public float _retryTime = 10f;
 
+    [NonSerialized] private bool _failureSaid;
+
     /// <summary>Seconds one download attempt may take in all, headers and body.</summary>
     public float _attemptTimeout = (float)HttpFetch.AttemptTimeout.TotalSeconds;
 
@@ -108,7 +110,10 @@ public class GameConfig : Behaviour
             yield break;
         }
 
-        Log.Warning($"Remote configuration from {address} not used ({failure}); next try in {_retryTime.ToString(CultureInfo.InvariantCulture)} s.");
+        // The terminal hears of the first failure only; every retry still goes to the log file.
+        var line = $"Remote configuration from {address} not used ({failure}); next try in {_retryTime.ToString(CultureInfo.InvariantCulture)} s.";
+        Log.Write(LogLevel.Warning, _failureSaid ? line : line + " Later failures go to the log file only.", terminal: !_failureSaid);
+        _failureSaid = true;
         StartCoroutine(RetryDownload());
     }
 

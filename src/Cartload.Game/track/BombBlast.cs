@@ -48,6 +48,7 @@ public sealed class BombBlast : Behaviour
     {
         _spent = true;
         LevelFeel.Current?.Explode(Transform.Position);
+        CargoLosses.BombWentOff();
 
         // Removed at the end of the frame, so what it hit still hears the contact first.
         Destroy(GameObject);

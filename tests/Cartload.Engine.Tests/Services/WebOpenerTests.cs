@@ -48,6 +48,44 @@ public sealed class WebOpenerTests : IDisposable
     }
 
     [Fact]
+    public void An_opener_that_starts_and_then_fails_is_counted_as_a_late_failure_with_its_exit_code()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // A stand-in xdg-open on the path, as on a machine with no browser: it starts, then ends with its code.
+        var folder = Path.Combine(Path.GetTempPath(), "cartload-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "xdg-open");
+        File.WriteAllText(script, "#!/bin/sh\nexit 3\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", folder + Path.PathSeparator + path);
+        try
+        {
+            var before = WebOpener.LateFailures;
+            Assert.True(new SystemWebOpener().Open("https://example.com/"));
+
+            // Waits for the opener's end by the clock, only as a guard against a hang.
+            var guard = DateTime.UtcNow.AddSeconds(20);
+            while (WebOpener.LateFailures == before && DateTime.UtcNow < guard)
+            {
+                Thread.Sleep(20);
+            }
+
+            Assert.Equal(1, WebOpener.LateFailures - before);
+            Assert.Contains("exit code 3", WebOpener.LastFailure, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_desktop_opener_takes_the_address_as_its_only_argument_without_a_shell()
     {
         const string address = "https://example.com/a;b&c|d $(e)";

@@ -2,6 +2,7 @@ using Cartload.Content.Screens;
 using Cartload.Desktop.Rendering;
 using Cartload.Engine.Core;
 using Cartload.Engine.Effects;
+using Cartload.Engine.Services;
 using Cartload.Engine.Ui;
 using Chest;
 using Modules.Saves;
@@ -42,6 +43,15 @@ internal static class LayoutSweep
         }
 
         Look("consent", 0.4f);
+
+        // Without a browser the policy's own text comes up over the consent card.
+        var opener = WebOpener.Handler;
+        WebOpener.Handler = new NoBrowser();
+        window.Click(StartupRun.ButtonOf<PolicyLink>());
+        Look("privacy-policy", 0.4f);
+        window.Click(GameObject.FindObjectOfType<PolicyLink>()!._text!.Transform.Find("Card/Close Button")!.GetComponent<Button>()!);
+        WebOpener.Handler = opener;
+        window.Seconds(0.2f);
         window.Click(StartupRun.ButtonOf<AcceptPrivacyPolicyButton>());
         var curtain = GameObject.FindObjectOfType<LoadingProgress>()!.Transform.Find("Loading Screen")!.GameObject;
         window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart && !curtain.ActiveSelf);
@@ -126,6 +136,11 @@ internal static class LayoutSweep
     /// <summary>One line per fault, each named by its screen and the window's size.</summary>
     public static IEnumerable<string> Faults(IEnumerable<Screen> screens, int width, int height) =>
         screens.SelectMany(s => s.Found.Problems.Select(p => $"{width}x{height} {s.Name}: {p}"));
+
+    private sealed class NoBrowser : IWebOpenerHandler
+    {
+        public bool Open(string address) => false;
+    }
 
     private static void StopParticles()
     {

@@ -80,6 +80,57 @@ public sealed class ResultPanelTests
         Assert.Equal(1, Saves.LevelComplete.Value);
     }
 
+    [Fact]
+    public void After_a_skip_the_card_says_so_and_shows_no_stars_and_no_cargo_and_the_next_win_reads_as_a_win_again()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+
+        Lose(run);
+        StartupRun.ButtonOf<SkipLevelButton>().Press();
+        run.Step();
+        var win = StartupRun.LivePanel(PanelId.GameplayWin);
+        var stars = win.Transform.Find("Card/Stars")!.GameObject;
+        var prize = win.Transform.Find("Card/Skin Prize")!.GameObject;
+        var cargo = win.Transform.Find("Card/Cargo Saved")!.GameObject;
+        Assert.Equal("LEVEL SKIPPED", StartupRun.TextAt(win, "Ribbon/Face/Title").Value);
+        Assert.False(stars.ActiveSelf, "stars after a skip");
+        Assert.False(cargo.ActiveSelf, "a cargo figure after a skip");
+
+        run.StepSeconds(Constants.NoThanksDelay + 0.1f);
+        ContinueThroughGift(run);
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "no reload after the skip");
+
+        StartupRun.ButtonOf<StartGameButton>().Press();
+        Saves.RewardFinish.Value = 70;
+        GameEvents.Instance!.OnGameWin!.Invoke();
+        run.Step();
+        Assert.Equal("LEVEL COMPLETE", StartupRun.TextAt(win, "Ribbon/Face/Title").Value);
+        Assert.True(cargo.ActiveSelf, "no cargo line after a win");
+        Assert.True(stars.ActiveSelf ^ prize.ActiveSelf, "a win shows its stars or, in their place, a skin");
+    }
+
+    [Fact]
+    public void The_bonus_press_shows_the_new_total_on_the_card_and_its_coins_fly_to_the_counter()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+        StartupRun.ButtonOf<StartGameButton>().Press();
+        Saves.RewardFinish.Value = 60;
+        GameEvents.Instance!.OnGameWin!.Invoke();
+        run.StepSeconds(2.5f);
+
+        var win = StartupRun.LivePanel(PanelId.GameplayWin);
+        var flights = win.GetComponentsInChildren<Cartload.Engine.Effects.ParticleSystem>(includeInactive: true);
+        Assert.All(flights, f => Assert.Equal(0, f.ParticleCount));
+        StartupRun.ButtonOf<AddRewardedCoinsButton>().Press();
+        run.Step(10);
+
+        Assert.Equal("180", StartupRun.TextAt(win, "Card/Coin Line/Amount").Value);
+        Assert.Equal(Saves.SoftCurrency.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), StartupRun.TextAt(win, "Coins/Amount").Value);
+        Assert.Contains(flights, f => f.ParticleCount > 0);
+    }
+
     /// <summary>The win panel's continue leads to the gift panel, whose continue hands back to the hub.</summary>
     internal static void ContinueThroughGift(StartupRun run)
     {

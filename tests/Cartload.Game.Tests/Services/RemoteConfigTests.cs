@@ -94,6 +94,29 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_first_failure_reaches_the_terminal_and_every_one_reaches_the_log()
+    {
+        using var server = ConfigServer.Answering(500, "busy");
+        var terminal = new StringWriter();
+        var before = System.Console.Error;
+        System.Console.SetError(terminal);
+        Log.WriteToStandardError = true;
+        try
+        {
+            Enable(server.Url);
+            Assert.True(StepUntil(() => Failures().Count() >= 3, realSeconds: 60), "fewer than three failures");
+        }
+        finally
+        {
+            System.Console.SetError(before);
+        }
+
+        var said = terminal.ToString().Split('\n').Where(l => l.Contains("not used", StringComparison.Ordinal)).ToArray();
+        Assert.Contains("log file", Assert.Single(said), StringComparison.Ordinal);
+        Assert.All(Failures().Skip(1), f => Assert.Contains("next try in", f, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_fresh_installation_without_network_applies_the_built_in_document_at_once_and_logs_one_line_per_attempt()
     {
         Enable(ConfigData.ShippedAddress);
