@@ -14,15 +14,11 @@ for p in "${need_pkgs[@]}"; do
   grep -qx "$p" <<<"$installed" || missing+=("$p")
 done
 
-# A project needs restoring when it has never been, or its project files changed since.
+# Restoring is needed once, and again whenever a project file changed since this script last did it.
+restored=src/Cartload/obj/.restored-by-setup
 restore_needed() {
-  local proj assets
-  while IFS= read -r proj; do
-    assets="$(dirname "$proj")/obj/project.assets.json"
-    [ -f "$assets" ] || return 0
-    [ -n "$(find "$proj" Directory.Build.props global.json -newer "$assets" -print -quit)" ] && return 0
-  done < <(find src tests -name '*.csproj')
-  return 1
+  [ ! -f "$restored" ] && return 0
+  [ -n "$(find src tests Directory.Build.props global.json \( -name bin -o -name obj \) -prune -o \( -name '*.csproj' -o -name Directory.Build.props -o -name global.json \) -newer "$restored" -print -quit)" ]
 }
 
 if [ "${1:-}" = "--check" ]; then
@@ -48,5 +44,8 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 if restore_needed; then
+  mkdir -p "$(dirname "$restored")"
+  touch "$restored.new"
   dotnet restore Cartload.sln --nologo -v quiet
+  mv "$restored.new" "$restored"
 fi
