@@ -56,6 +56,7 @@ public static class Program
         root.Add(AutoplayCommand.Create());
         root.Add(LedgerCommand.Create());
         root.Add(SavesCommand.Create());
+        root.Add(Replays.ReplayCommand.Create());
 
         var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store or start" };
         benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start");
