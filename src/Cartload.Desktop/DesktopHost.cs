@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _renderer;
     private RaylibAudio? _audio;
     private double _lastFrameStart;
+    private double _carriedSeconds;
     private bool _fullScreenWasDown;
     private bool _quitRequested;
 
@@ -100,6 +101,16 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    // The game's frames step whole milliseconds, the rest carried to the next frame: a replay then
+    // keeps a frame's length in a few values that repeat rather than a new one every frame.
+    private float WholeMilliseconds(double seconds)
+    {
+        _carriedSeconds += seconds;
+        var ms = Math.Floor((_carriedSeconds * 1000.0) + 1e-9);
+        _carriedSeconds = Math.Max(0.0, _carriedSeconds - (ms / 1000.0));
+        return (float)(ms / 1000.0);
+    }
+
     /// <summary>One frame; <paramref name="afterDraw"/> runs once it is drawn and before it is shown (pixel checks).</summary>
     public void RunFrame(Action? afterDraw = null)
     {
@@ -132,7 +143,7 @@ public sealed class DesktopHost : IDisposable
         if (focused)
         {
             Input.Next = snapshot;
-            Host.Step(FrameSeconds ?? (float)Math.Min(seconds, Time.MaximumDeltaTime));
+            Host.Step(FrameSeconds ?? WholeMilliseconds(Math.Min(seconds, Time.MaximumDeltaTime)));
         }
         else
         {

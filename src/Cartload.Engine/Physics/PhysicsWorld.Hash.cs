@@ -4,6 +4,9 @@ namespace Cartload.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>After each fixed step of the world and the contact callbacks it gave: where a replay takes its state checks.</summary>
+    public static Action<PhysicsWorld>? Stepped { get; set; }
+
     /// <summary>
     /// One number for where every moving body is and how it moves: positions, rotations and both
     /// velocities bit for bit, in the order the bodies joined the world. Two runs that agree here

@@ -121,11 +121,38 @@ public static class ReplayFormat
 
         try
         {
-            return FromBytes(bytes);
+            return FromBytes(bytes.AsSpan().StartsWith(Mark) ? bytes : FromCrashReport(bytes));
         }
         catch (ReplayFormatException e)
         {
             throw new ReplayFormatException($"{Echo.Cut(path, 400)}: {e.Message}");
+        }
+    }
+
+    /// <summary>The replay a crash report carries; refused when the text holds none.</summary>
+    private static byte[] FromCrashReport(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        var start = text.IndexOf(CrashReport.ReplayHeading, StringComparison.Ordinal);
+        if (start < 0)
+        {
+            throw new ReplayFormatException("not a replay file (it does not start as one) nor a crash report that carries one");
+        }
+
+        start += CrashReport.ReplayHeading.Length;
+        var end = text.IndexOf(CrashReport.ReplayEnd, start, StringComparison.Ordinal);
+        if (end < 0)
+        {
+            throw new ReplayFormatException("damaged (the crash report's replay is cut short)");
+        }
+
+        try
+        {
+            return Convert.FromBase64String(text[start..end]);
+        }
+        catch (FormatException)
+        {
+            throw new ReplayFormatException("damaged (the crash report's replay does not decode)");
         }
     }
 

@@ -117,7 +117,8 @@ public static class ReplayPlayback
                 $"differs from check {index} of {replay.Checks.Count} (step {first.Step}, {first.Step * Time.FixedDeltaTime:0.00} s): state {now.Player.DifferentHash:x16}, recorded {first.Hash:x16}"));
         }
 
-        if (player.Steps != replay.Steps || now.FinalHash != replay.FinalHash)
+        // A crash report's run stops inside a frame: only its checks can be compared.
+        if (replay.Result != ReplayResult.Unfinished && (player.Steps != replay.Steps || now.FinalHash != replay.FinalHash))
         {
             return new PlaybackVerdict(false, string.Create(CultureInfo.InvariantCulture,
                 $"differs at the end (step {player.Steps}, recorded {replay.Steps}): state {now.FinalHash:x16}, recorded {replay.FinalHash:x16}"));

@@ -16,6 +16,7 @@ public sealed class RunPlayer : IHostSystem
 {
     private readonly Replay _replay;
     private readonly Action<string, LoadSceneMode> _onBuilding;
+    private readonly Action<PhysicsWorld> _onStepped;
     private readonly ChangeReader _lever;
     private readonly ChangeReader _seconds;
     private int _checkIndex;
@@ -27,6 +28,7 @@ public sealed class RunPlayer : IHostSystem
         _lever = new ChangeReader(replay.Lever, float.NaN);
         _seconds = new ChangeReader(replay.FrameSeconds, 1f / 60f);
         _onBuilding = OnSceneBuilding;
+        _onStepped = _ => OnStepped();
     }
 
     /// <summary>The frame being played, from 0; -1 before the level scene is built.</summary>
@@ -48,6 +50,8 @@ public sealed class RunPlayer : IHostSystem
         Host.AddSystem(this);
         SceneManager.SceneBuilding -= _onBuilding;
         SceneManager.SceneBuilding += _onBuilding;
+        PhysicsWorld.Stepped -= _onStepped;
+        PhysicsWorld.Stepped += _onStepped;
         GameInput.ReplayDriven = true;
     }
 
@@ -86,7 +90,7 @@ public sealed class RunPlayer : IHostSystem
         }
     }
 
-    void IHostSystem.FixedStep(float dt)
+    private void OnStepped()
     {
         if (!_begun)
         {
@@ -111,6 +115,7 @@ public sealed class RunPlayer : IHostSystem
     void IHostSystem.Reset()
     {
         SceneManager.SceneBuilding -= _onBuilding;
+        PhysicsWorld.Stepped -= _onStepped;
     }
 
     private void OnSceneBuilding(string name, LoadSceneMode mode)

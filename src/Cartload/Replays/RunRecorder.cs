@@ -25,6 +25,7 @@ public sealed class RunRecorder : IHostSystem
     private readonly StateCheck[] _checks = new StateCheck[CheckCapacity];
     private readonly Action<string, LoadSceneMode> _onBuilding;
     private readonly Action _onStart;
+    private readonly Action<PhysicsWorld> _onStepped;
     private readonly Action<object?> _onWin;
     private readonly Action<object?> _onDefeat;
     private readonly Func<int, int, ulong> _levelHash;
@@ -59,6 +60,7 @@ public sealed class RunRecorder : IHostSystem
     {
         _levelHash = levelHash;
         _onBuilding = OnSceneBuilding;
+        _onStepped = _ => OnStepped();
         _onStart = OnStart;
         _onWin = _ => OnOutcome(ReplayResult.Win);
         _onDefeat = _ => OnOutcome(ReplayResult.Defeat);
@@ -79,6 +81,8 @@ public sealed class RunRecorder : IHostSystem
         Host.AddSystem(this);
         SceneManager.SceneBuilding -= _onBuilding;
         SceneManager.SceneBuilding += _onBuilding;
+        PhysicsWorld.Stepped -= _onStepped;
+        PhysicsWorld.Stepped += _onStepped;
     }
 
     /// <summary>The run so far, as an unfinished replay (a crash report's); null outside a level.</summary>
@@ -99,7 +103,7 @@ public sealed class RunRecorder : IHostSystem
         }
     }
 
-    void IHostSystem.FixedStep(float dt)
+    private void OnStepped()
     {
         if (!_recording)
         {
@@ -139,7 +143,16 @@ public sealed class RunRecorder : IHostSystem
         }
     }
 
-    void IHostSystem.Reset() => Stop();
+    /// <summary>The run that was under way when the host was last reset (a crash unwinds through the reset before its report).</summary>
+    public Replay? Interrupted { get; private set; }
+
+    void IHostSystem.Reset()
+    {
+        Interrupted = SoFar();
+        Stop();
+        SceneManager.SceneBuilding -= _onBuilding;
+        PhysicsWorld.Stepped -= _onStepped;
+    }
 
     private void OnSceneBuilding(string name, LoadSceneMode mode)
     {
