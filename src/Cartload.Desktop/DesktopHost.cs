@@ -42,6 +42,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Game seconds each frame steps (see <see cref="DesktopOptions.FrameSeconds"/>); null steps the real frame time.</summary>
     public float? FrameSeconds { get; set; }
 
+    /// <summary>While true a frame draws the game as it stands without stepping it (a paused replay).</summary>
+    public bool Holding { get; set; }
+
+    /// <summary>False keeps the player's input from the game (a replay works it); the input still shows in <see cref="LastInput"/>.</summary>
+    public bool InputToGame { get; set; } = true;
+
+    /// <summary>The input read for the last frame, the script's included.</summary>
+    public InputSnapshot LastInput { get; private set; }
+
+    /// <summary>A line drawn over the top left of every frame (a replay's speed and frame); none when null.</summary>
+    public Func<string?>? Caption { get; set; }
+
+    /// <summary>True once the window was closed or the game or its script asked to quit.</summary>
+    public bool ShouldStop => _window.ShouldClose || Application.QuitRequested || _quitRequested;
+
     /// <summary>The clock frames are timed by, in seconds; tests put their own in its place.</summary>
     internal Func<double> Clock { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -134,15 +149,16 @@ public sealed class DesktopHost : IDisposable
         }
 
         _fullScreenWasDown = fullScreen;
+        LastInput = snapshot;
 
         var hasFocus = FocusOverride?.Invoke() ?? _window.IsFocused;
         var focused = !_options.PauseWhenUnfocused || hasFocus;
         Application.IsFocused = hasFocus;
 
         Raylib.BeginDrawing();
-        if (focused)
+        if (focused && !Holding)
         {
-            Input.Next = snapshot;
+            Input.Next = InputToGame ? snapshot : default;
             Host.Step(FrameSeconds ?? WholeMilliseconds(Math.Min(seconds, Time.MaximumDeltaTime)));
         }
         else
@@ -150,7 +166,17 @@ public sealed class DesktopHost : IDisposable
             Renderer.DrawFrame();
         }
 
-        LastFrameStepped = focused;
+        LastFrameStepped = focused && !Holding;
+        if (Caption?.Invoke() is { } caption)
+        {
+            // Bottom left, clear of the HUD's top rows and of the lever.
+            var y = Raylib.GetScreenHeight() - 32;
+            Raylib.DrawRectangle(0, y, Raylib.MeasureText(caption, 20) + 20, 32, new Raylib_cs.Color(0, 0, 0, 210));
+            Raylib.DrawText(caption, 10, y + 6, 20, Raylib_cs.Color.White);
+
+            // Drawn now, so a screenshot of this frame has it.
+            Rlgl.DrawRenderBatchActive();
+        }
 
         // Reminders fall due in real time, whether the game is being played or sits minimised.
         LocalNotifications.Poll();

@@ -18,7 +18,7 @@ public static class ReplayCommand
     /// <summary>The seed the recorded runs in the repository are made with.</summary>
     public const int ShippedSeed = 2026;
 
-    public static Command Create(Func<string, int>? play = null)
+    public static Command Create()
     {
         var command = new Command("replay", "Record runs as replays, check that replays still play the same, or watch one.");
 
@@ -44,16 +44,15 @@ public static class ReplayCommand
         verify.SetAction(r => Verify(r.GetValue(files)!, Console.Out));
         command.Add(verify);
 
-        if (play is not null)
+        var file = new Argument<string>("FILE") { Description = "A replay file, or a crash report that carries one." };
+        var script = new Option<string?>("--script") { Description = "Timed input for an unattended run (see the README)." };
+        var shots = new Option<string?>("--screenshot-dir") { Description = "Folder for the script's screenshots." };
+        var show = new Command("play", "Show a replay in the window: Space pauses, Right steps a frame, 1 / 2 / 3 / 4 play at 0.25x / 0.5x / 1x / 4x, Escape ends.")
         {
-            var file = new Argument<string>("FILE") { Description = "A replay file, or a crash report that carries one." };
-            var show = new Command("play", "Show a replay in the window: Space pauses, 1 / 2 / 3 / 4 play at 0.25x / 0.5x / 1x / 4x, Right steps a frame while paused.")
-            {
-                file,
-            };
-            show.SetAction(r => play(r.GetValue(file)!));
-            command.Add(show);
-        }
+            file, script, shots,
+        };
+        show.SetAction(r => ReplayViewer.Run(r.GetValue(file)!, r.GetValue(script), r.GetValue(shots)));
+        command.Add(show);
 
         return command;
     }

@@ -46,10 +46,12 @@ public static class ReplayPlayback
     public sealed record Outcome(RunPlayer Player, ulong FinalHash, ReplayResult Result, int Created, int Delivered);
 
     /// <summary>Sets up the world and plays every recorded frame; <paramref name="perFrame"/> may step a frame itself (a viewer).</summary>
-    public static Outcome Play(Replay replay, Action<LogLevel, string>? logSink, Action<RunPlayer, int>? perFrame)
+    /// <param name="prepared">Runs once the world is set up and before the level loads (a viewer opens its window here).</param>
+    public static Outcome Play(Replay replay, Action<LogLevel, string>? logSink, Action<RunPlayer, int>? perFrame, Action? prepared = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
         Prepare(replay, logSink);
+        prepared?.Invoke();
         var player = new RunPlayer(replay);
         player.Attach();
         var result = ReplayResult.Unfinished;
