@@ -14,6 +14,9 @@ public sealed class ReplayShelf
     public const string FolderName = "replays";
     public const string LastName = "last" + ReplayFormat.Extension;
 
+    // Each refused file is told once a session, however often it is looked at.
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
+
     public ReplayShelf(string dataFolder) => Folder = Path.Combine(dataFolder, FolderName);
 
     public string Folder { get; }
@@ -42,7 +45,7 @@ public sealed class ReplayShelf
         }
     }
 
-    private static Replay? Read(string path)
+    private Replay? Read(string path)
     {
         if (!File.Exists(path))
         {
@@ -55,7 +58,11 @@ public sealed class ReplayShelf
         }
         catch (ReplayFormatException e)
         {
-            Log.Warning($"A kept replay was refused: {e.Message}");
+            if (_told.Add(path))
+            {
+                Log.Warning($"A kept replay was refused: {e.Message}");
+            }
+
             return null;
         }
     }
