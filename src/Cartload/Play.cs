@@ -11,7 +11,7 @@ namespace Cartload;
 internal static class Play
 {
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false, int? FrameRate = null);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 
@@ -40,6 +40,7 @@ internal static class Play
             ScreenshotDirectory = extras.ScreenshotDirectory,
             PauseWhenUnfocused = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+            FrameRateCap = extras.FrameRate,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };
         try
