@@ -20,4 +20,7 @@ public sealed class AutoplayOptions
     public bool Sample { get; init; }
 
     public bool Quiet { get; init; }
+
+    /// <summary>Worker processes to play in; 1 plays in this process.</summary>
+    public int Jobs { get; init; } = 1;
 }
