@@ -5,7 +5,7 @@ namespace Cartload.Desktop.Tests;
 
 /// <summary>
 /// The mix the audio device's thread asks for: what the frame posts is heard as made, whatever
-/// sizes the device asks in, and the switch and the gains act on the right sounds.
+/// sizes the device asks in, and the switch and the music volume act on the right sounds.
 /// </summary>
 public sealed class MixerTests
 {
@@ -102,20 +102,20 @@ public sealed class MixerTests
         Assert.Equal(loop[10] * Mixer.MusicVolume, again[10], 5);
     }
 
-    [Theory]
-    [InlineData(0f, 1f, false, true)]
-    [InlineData(1f, 0f, true, false)]
-    public void Each_gain_turns_down_its_own_sounds_only(float music, float effects, bool musicHeard, bool effectsHeard)
+    [Fact]
+    public void The_music_volume_turns_down_the_music_only()
     {
-        var onlyMusic = new Mixer { MusicGain = music, EffectsGain = effects };
-        onlyMusic.SetMusic(SoundBank.MakeMusic(0));
-        Assert.Equal(musicHeard, Render(onlyMusic, 4000).Any(s => s != 0f));
+        var mixer = new Mixer { MusicGain = 0.5f };
+        var loop = SoundBank.MakeMusic(0);
+        mixer.SetMusic(loop);
+        var half = Render(mixer, 4000);
+        Assert.Equal(loop[3000] * Mixer.MusicVolume * 0.5f, half[3000], 5);
 
-        var onlyEffects = new Mixer { MusicGain = music, EffectsGain = effects };
-        onlyEffects.SetCue(SoundCue.Coin, Ramp);
-        onlyEffects.Play(SoundCue.Coin, 1f, 1f);
-        onlyEffects.SetEngine(1f, 1f);
-        Assert.Equal(effectsHeard, Render(onlyEffects, 4000).Any(s => s != 0f));
+        mixer.MusicGain = 0f;
+        mixer.SetCue(SoundCue.Coin, Ramp);
+        mixer.Play(SoundCue.Coin, 1f, 1f);
+        var cueAlone = Render(mixer, 300);
+        Assert.Equal(Ramp[200] * SoundBank.LevelOf(SoundCue.Coin), cueAlone[200], 5);
     }
 
     [Fact]

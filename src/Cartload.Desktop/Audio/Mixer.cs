@@ -35,10 +35,7 @@ internal sealed class Mixer
     private float[]? _playingMusic;
     private int _musicCursor;
 
-    /// <summary>Level of the cues, the engine and the rumble; 1 (default) as made, in [0, 1].</summary>
-    public float EffectsGain { get; set; } = 1f;
-
-    /// <summary>Level of the music loop; 1 (default) as made, in [0, 1].</summary>
+    /// <summary>The player's music volume, a gain on the loop; 1 (default) as made, in [0, 1]. The effects come already scaled.</summary>
     public float MusicGain { get; set; } = 1f;
 
     /// <summary>Cue plays dropped because the queue was full (the device stopped asking); 0 normally.</summary>
@@ -164,14 +161,13 @@ internal sealed class Mixer
 
     private void MixEffects(Span<float> into)
     {
-        var gain = Math.Clamp(EffectsGain, 0f, 1f);
         if (_engine.IsAudible)
         {
             var engine = _engineMix.AsSpan(0, into.Length);
             _engine.Render(engine);
             for (var i = 0; i < into.Length; i++)
             {
-                into[i] += engine[i] * gain;
+                into[i] += engine[i];
             }
         }
 
@@ -180,15 +176,15 @@ internal sealed class Mixer
             ref var voice = ref _voices[v];
             if (voice.Samples is { } samples)
             {
-                MixVoice(ref voice, samples, into, gain);
+                MixVoice(ref voice, samples, into);
             }
         }
     }
 
     // Linear interpolation between made samples: a pitch is a playback speed, as a sampler plays it.
-    private static void MixVoice(ref Voice voice, float[] samples, Span<float> into, float gain)
+    private static void MixVoice(ref Voice voice, float[] samples, Span<float> into)
     {
-        var g = voice.Gain * gain;
+        var g = voice.Gain;
         var pos = voice.Position;
         var last = samples.Length - 1;
         for (var i = 0; i < into.Length; i++)

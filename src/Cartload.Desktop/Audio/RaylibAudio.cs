@@ -31,20 +31,6 @@ public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
     /// <summary>Whether sound reaches a device.</summary>
     public bool IsReady => _opened;
 
-    /// <summary>Level of the cues, the engine and the rumble; 1 (default) as made, in [0, 1].</summary>
-    public float EffectsGain
-    {
-        get => _mixer.EffectsGain;
-        set => _mixer.EffectsGain = value;
-    }
-
-    /// <summary>Level of the music; 1 (default) as made, in [0, 1].</summary>
-    public float MusicGain
-    {
-        get => _mixer.MusicGain;
-        set => _mixer.MusicGain = value;
-    }
-
     /// <summary>Opens the device; with none, logs one line and every call stays silent.</summary>
     public void Open()
     {
@@ -108,11 +94,13 @@ public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
         _mixer.StopAll();
     }
 
-    /// <summary>After each frame: hands a music loop over once it is made. No device call.</summary>
+    /// <summary>After each frame: hands the player's music volume and a music loop, once made, to the mix. No device call.</summary>
     void IHostSystem.EndFrame() => Update();
 
     public void Update()
     {
+        // The effects volume is already in every cue's, the engine's and the rumble's level.
+        _mixer.MusicGain = Engine.Services.Audio.MusicVolume;
         if (!_musicHanded && _style >= 0 && _loops.TryGetValue(_style, out var task) && task.IsCompletedSuccessfully)
         {
             _mixer.SetMusic(task.Result);

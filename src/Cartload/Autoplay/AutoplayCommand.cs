@@ -31,6 +31,8 @@ public static class AutoplayCommand
         var timeout = new Option<float>("--timeout") { Description = "Simulated seconds a run may take before it is stopped.", DefaultValueFactory = _ => 240f }.AboveZero();
         var sample = new Option<bool>("--sample") { Description = "Play the built-in sample level instead of the shipped levels (checks the tool itself)." };
         var quiet = new Option<bool>("--quiet") { Description = "Only the balance report, not every run." };
+        var gameSpeed = new Option<int>("--game-speed") { Description = "The game speed setting to play at, percent: 100, 75 or 50.", DefaultValueFactory = _ => 100 };
+        gameSpeed.AcceptOnlyFromAmong("100", "75", "50");
         var jobs = new Option<int>("--jobs")
         {
             Description = "Worker processes to play in (default: one per core); the report is the same as with 1. With --data-dir each keeps its save in DIR/worker-N.",
@@ -39,7 +41,7 @@ public static class AutoplayCommand
 
         var command = new Command("autoplay", "Play levels headless with a throttle policy and report how often each is won.")
         {
-            levels, style, policy, runs, seed, dataDir, timeout, sample, quiet, jobs,
+            levels, style, policy, runs, seed, dataDir, timeout, sample, quiet, gameSpeed, jobs,
         };
         command.SetAction(r => Run(new AutoplayOptions
         {
@@ -52,6 +54,7 @@ public static class AutoplayCommand
             TimeoutSeconds = r.GetValue(timeout),
             Sample = r.GetValue(sample),
             Quiet = r.GetValue(quiet),
+            GameSpeed = r.GetValue(gameSpeed),
             Jobs = r.GetValue(jobs),
         }));
         return command;
@@ -197,7 +200,7 @@ public static class AutoplayCommand
 
             // Opened once here, so an unusable folder is reported before any run.
             using var saves = new KeptOpenSaves(DataFolder.SaveFilePath(folder));
-            var session = new AutoplaySession(saves.Open, Scenes(options.Sample)) { TimeoutSeconds = options.TimeoutSeconds };
+            var session = new AutoplaySession(saves.Open, Scenes(options.Sample)) { TimeoutSeconds = options.TimeoutSeconds, GameSpeed = options.GameSpeed };
             return play(session);
         }
         finally
