@@ -20,9 +20,7 @@ public sealed class KeyTapWindowTests : IDisposable
     public void A_step_key_pressed_and_released_between_two_frames_moves_the_lever_and_a_pause_tap_pauses_once()
     {
         _window.Frames(20);
-        _window.Click(StartupRun.ButtonOf<AcceptPrivacyPolicyButton>());
-        var curtain = GameObject.FindObjectOfType<LoadingProgress>()!.Transform.Find("Loading Screen")!.GameObject;
-        _window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart && !curtain.ActiveSelf);
+        _window.ReachStart();
         _window.Click(StartupRun.ButtonOf<StartGameButton>());
         _window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.Gameplay);
         var lever = GameObject.FindObjectOfType<CartGame.GameInput>()!;

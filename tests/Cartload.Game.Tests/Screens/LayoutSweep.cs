@@ -52,9 +52,7 @@ internal static class LayoutSweep
         window.Click(GameObject.FindObjectOfType<PolicyLink>()!._text!.Transform.Find("Card/Close Button")!.GetComponent<Button>()!);
         WebOpener.Handler = opener;
         window.Seconds(0.2f);
-        window.Click(StartupRun.ButtonOf<AcceptPrivacyPolicyButton>());
-        var curtain = GameObject.FindObjectOfType<LoadingProgress>()!.Transform.Find("Loading Screen")!.GameObject;
-        window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart && !curtain.ActiveSelf);
+        window.ReachStart();
         prepare?.Invoke();
         Look("start");
 

@@ -1,4 +1,5 @@
 using Cartload.Content.Scenes;
+using Cartload.Content.Screens;
 using Cartload.Desktop;
 using Cartload.Desktop.Rendering;
 using Cartload.Desktop.Scripting;
@@ -7,6 +8,8 @@ using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
 using Cartload.Game.Tests.Services;
+using Modules.UI;
+using Varnholt;
 using EngineColor = Cartload.Engine.Core.Color;
 
 namespace Cartload.Game.Tests.Screens;
@@ -57,6 +60,14 @@ internal sealed class WindowSession : IDisposable
     }
 
     public static (float X, float Y) Face(Button button) => Face(button.Transform);
+
+    /// <summary>Accepts the consent with a click and waits until the start panel shows with the loading curtain gone.</summary>
+    public void ReachStart()
+    {
+        Click(StartupRun.ButtonOf<AcceptPrivacyPolicyButton>());
+        var curtain = GameObject.FindObjectOfType<LoadingProgress>()!.Transform.Find("Loading Screen")!.GameObject;
+        Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart && !curtain.ActiveSelf);
+    }
 
     public void Click(Button button)
     {
