@@ -160,7 +160,8 @@ internal static class ChestRoomScreen
     private static ChestStoreItem SkinChest(ChestRoomArt chests, EntitySettings skin)
     {
         var look = ChestLook(chests, "Skin Chest " + skin.Id, skin.Sprite ?? chests.Coins, skin.Title);
-        look.Prize.RectTransform.SizeDelta = new Vector2(170f, 170f);
+        // No taller than the cell, so an opened skin in the top row stays off the hint above it.
+        look.Prize.RectTransform.SizeDelta = new Vector2(130f, 130f);
         var chest = look.Root.AddComponent<ChestStoreItem>(c =>
         {
             c._storeItemSettings = skin;

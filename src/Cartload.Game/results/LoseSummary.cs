@@ -13,6 +13,10 @@ public sealed class LoseSummary : Behaviour
     public Text? _cargoText;
     public Text? _reasonText;
 
+    [NonSerialized] private GameSceneManager? _manager;
+    [NonSerialized] private (int OnBoard, int Needed) _shown;
+    [NonSerialized] private bool _drawn;
+
     public static string Reason(LossCause? cause) => cause switch
     {
         LossCause.Bumps => "The bumps shook the load off. Ease off before them!",
@@ -24,20 +28,36 @@ public sealed class LoseSummary : Behaviour
 
     protected override void OnEnable()
     {
-        var manager = GameObject.FindObjectOfType<GameSceneManager>();
-        var known = manager is { IsAlive: true };
+        _manager = GameObject.FindObjectOfType<GameSceneManager>();
+        _drawn = false;
         if (_cargoText is { IsAlive: true } cargo)
         {
-            cargo.GameObject.SetActive(known);
-            if (known)
-            {
-                cargo.Value = CargoGoal.Line(manager!.CountSavedOnCar, CargoGoal.Needed(manager.PercentSaved, manager.CountSavedOnStart));
-            }
+            cargo.GameObject.SetActive(_manager is { IsAlive: true });
         }
 
+        ShowCargo();
         if (_reasonText is { IsAlive: true } reason)
         {
             reason.Value = Reason(CargoLosses.Current?.Main());
+        }
+    }
+
+    // Kept in step with the level's own counter behind the card, which goes on counting.
+    protected override void Update() => ShowCargo();
+
+    private void ShowCargo()
+    {
+        if (_manager is not { IsAlive: true } m || _cargoText is not { IsAlive: true } cargo)
+        {
+            return;
+        }
+
+        var shown = (m.CountSavedOnCar, CargoGoal.Needed(m.PercentSaved, m.CountSavedOnStart));
+        if (shown != _shown || !_drawn)
+        {
+            _shown = shown;
+            _drawn = true;
+            cargo.Value = CargoGoal.Line(shown.Item1, shown.Item2);
         }
     }
 }
