@@ -91,6 +91,12 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     /// <summary>Full path of the save file.</summary>
     public string FilePath { get; }
 
+    /// <summary>How many flushes this store committed since it was opened (a flush with nothing pending commits nothing).</summary>
+    public long Commits { get; private set; }
+
+    /// <summary>Called after each commit with the keys it wrote (the collection is valid only during the call).</summary>
+    public Action<IReadOnlyCollection<string>>? WhenCommitted { get; set; }
+
     /// <summary>Whether a write or a delete-all is waiting for the next flush.</summary>
     public bool HasUnflushedWrites => _deleteAllPending || _dirty.Count > 0;
 
@@ -114,6 +120,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         if (!_deleteAllPending)
         {
             WritePrepared();
+            Commits++;
+            WhenCommitted?.Invoke(_dirty);
             _dirty.Clear();
             return;
         }
@@ -134,8 +142,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e) { Reason = WriteFailure(e.SqliteErrorCode, e.Message) };
         }
 
-        _dirty.Clear();
         _deleteAllPending = false;
+        Commits++;
+        WhenCommitted?.Invoke(_dirty);
+        _dirty.Clear();
     }
 
     /// <summary>

@@ -312,6 +312,7 @@ public sealed class GameSceneManager : Behaviour
 
         EventManager.EmitEvent(GameEventType.DEFEAT, E.NOTHING);
         EventManager.StopListening(GameEventType.DESTROY_LOAD, CheckDefeat);
+        Saves.TrackProgress.CommitNow();
         if (HubPresent && GameEvents.Instance!.OnPlayerLost is { } lost)
         {
             lost();
@@ -332,7 +333,12 @@ public sealed class GameSceneManager : Behaviour
             StartCoroutine(DoDelay(DELAY_WIN_OR_DEFEAT, EmitWin));
             if (HubPresent)
             {
-                Saves.RewardFinish.Value = _countSavedOnCart * 10;
+                using (Saves.OneCommit())
+                {
+                    Saves.RewardFinish.Value = _countSavedOnCart * 10;
+                    Saves.TrackProgress.CommitNow();
+                }
+
                 StartCoroutine(DoDelay(DELAY_WIN_OR_DEFEAT, InvokeHubWin));
             }
         }

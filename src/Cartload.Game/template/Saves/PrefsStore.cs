@@ -11,14 +11,56 @@ internal static class PrefsStore
 
     private static bool _failing;
 
+    // Open commit scopes, and whether a write inside them still waits for its commit.
+    private static int _depth;
+    private static bool _owed;
+
     public static IKeyValueStore Current => PlayerStore.Current;
 
+    /// <summary>Whether a commit scope is open, so a flush now waits for its end.</summary>
+    public static bool InScope => _depth > 0;
+
     /// <summary>
-    /// Commits pending writes. A disk that refuses the commit must not take the game down with it:
-    /// the store keeps the writes pending, so the next flush tries again. The player is told once,
-    /// on screen, not once per write; a later success ends the spell, so a new failure is told again.
+    /// Commits pending writes, or inside a commit scope leaves them for the scope's end. A disk that
+    /// refuses the commit must not take the game down with it: the store keeps the writes pending, so
+    /// the next flush tries again. The player is told once, on screen, not once per write; a later
+    /// success ends the spell, so a new failure is told again.
     /// </summary>
     public static void Flush()
+    {
+        if (_depth > 0)
+        {
+            _owed = true;
+            return;
+        }
+
+        Commit();
+    }
+
+    /// <summary>Opens a scope whose writes are committed together when the outermost scope ends.</summary>
+    public static Saves.CommitScope Begin()
+    {
+        _depth++;
+        return new Saves.CommitScope(_depth);
+    }
+
+    internal static void End(int depth)
+    {
+        // Scopes end in the order they began; one left open by an exception is closed with its outer one.
+        if (_depth < depth)
+        {
+            return;
+        }
+
+        _depth = depth - 1;
+        if (_depth == 0 && _owed)
+        {
+            _owed = false;
+            Commit();
+        }
+    }
+
+    private static void Commit()
     {
         try
         {
@@ -47,6 +89,11 @@ internal static class PrefsStore
 
 #pragma warning disable CA2255
     [ModuleInitializer]
-    internal static void Register() => Host.Resetting += () => _failing = false;
+    internal static void Register() => Host.Resetting += () =>
+    {
+        _failing = false;
+        _depth = 0;
+        _owed = false;
+    };
 #pragma warning restore CA2255
 }
