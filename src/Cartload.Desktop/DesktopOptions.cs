@@ -28,6 +28,12 @@ public sealed record DesktopOptions
     /// <summary>Stop stepping the game while the window is not focused; default true.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
 
+    /// <summary>
+    /// Game seconds each frame steps, whatever the clock says; null (default) steps the real frame time.
+    /// Unattended runs set it, so that a frame of their script is the same moment of the game on a fast or a loaded machine.
+    /// </summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>Timed input (see <see cref="Scripting.InputScript"/>), or null.</summary>
     public Scripting.InputScript? Script { get; init; }
 

@@ -26,7 +26,8 @@ internal sealed class WindowSession : IDisposable
         Application.IsDevelopmentBuild = dev;
         PlayerStore.Use(new MemoryKeyValueStore());
         WebOpener.Handler = new RecordingOpener();
-        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true });
+        // Frames are counted, not timed: each steps a 60 Hz frame of the game, however busy the machine is.
+        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = false, FrameSeconds = 1f / 60f });
         _host.Open();
         SceneManager.SetBuildList(GameScenes.BuildList());
         SceneManager.LoadSceneNow(0);
