@@ -14,6 +14,10 @@ internal static class SaveFileCheck
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCannotOpen = 14;
 
     private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
 
@@ -49,27 +53,55 @@ internal static class SaveFileCheck
 
         // Opening in place is not harmless: on close SQLite checkpoints and deletes the -wal and
         // -shm it found, even when the file turns out to be damaged. Looking at a scratch copy
-        // keeps the originals byte for byte until we know what to do with them.
-        var scratch = Path.Combine(Path.GetTempPath(), "cartload-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
-        try
+        // keeps the originals byte for byte until we know what to do with them. The copy goes
+        // beside the save, else in the temporary folder; where neither takes it, the file is
+        // opened unchecked rather than not at all.
+        var problems = new List<string>();
+        foreach (var place in ScratchPlaces(path))
         {
-            var copy = Path.Combine(scratch, Path.GetFileName(path));
-            File.Copy(path, copy);
-            foreach (var suffix in Sidecars)
+            var scratch = Path.Combine(place, $".{Path.GetFileName(path)}.check-{Guid.NewGuid():N}");
+            try
             {
-                if (withSidecars && File.Exists(path + suffix))
+                Directory.CreateDirectory(scratch);
+                var copy = Path.Combine(scratch, Path.GetFileName(path));
+                File.Copy(path, copy);
+                foreach (var suffix in Sidecars)
                 {
-                    File.Copy(path + suffix, copy + suffix);
+                    if (withSidecars && File.Exists(path + suffix))
+                    {
+                        File.Copy(path + suffix, copy + suffix);
+                    }
                 }
-            }
 
-            return Inspect(copy);
+                return Inspect(copy);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{place}: {e.Message}");
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCannotOpen)
+            {
+                // A place that cannot hold the copy says nothing about the save itself.
+                problems.Add($"{place}: {SqliteText.Plain(e)}");
+            }
+            finally
+            {
+                TryRemoveScratch(scratch);
+            }
         }
-        finally
+
+        Log.Warning($"Could not make a scratch copy to check the save file {path} ({string.Join("; ", problems)}); opening it unchecked.");
+        return null;
+    }
+
+    private static IEnumerable<string> ScratchPlaces(string path)
+    {
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } beside)
         {
-            TryRemoveScratch(scratch);
+            yield return beside;
         }
+
+        yield return Path.GetTempPath();
     }
 
     /// <summary>Moves the file and its sidecars to a dated name that is not taken yet; returns the new path.</summary>
@@ -153,7 +185,7 @@ internal static class SaveFileCheck
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            return $"is not a readable database ({e.Message})";
+            return $"is not a readable database ({SqliteText.Plain(e)})";
         }
     }
 
@@ -201,7 +233,10 @@ internal static class SaveFileCheck
         // Only our own scratch copies live here; a leftover in the temp folder is harmless.
         try
         {
-            Directory.Delete(scratch, recursive: true);
+            if (Directory.Exists(scratch))
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -67,7 +67,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new StorageException($"Cannot open the save file {FilePath}: {e.Message}", e);
+            var why = OpenFailure(e);
+            throw new StorageException($"Cannot open the save file {FilePath}: {why}.", e) { Reason = why, DiskRefused = IsDiskRefusal(e) };
         }
 
         try
@@ -79,7 +80,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         catch (SqliteException e)
         {
             _connection.Dispose();
-            throw new StorageException($"Cannot open the save file {FilePath}: {e.Message}", e);
+
+            // The file opened, so it is a database: a plain SQL error now means its layout is not a save's.
+            var why = e.SqliteErrorCode == 1 ? $"its table is not laid out as a save ({SqliteText.Plain(e)})" : OpenFailure(e);
+            throw new StorageException($"Cannot open the save file {FilePath}: {why}.", e) { Reason = why, DiskRefused = IsDiskRefusal(e) };
         }
         catch
         {
@@ -194,10 +198,83 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
 
     protected override void OnWrite(string key) => _dirty.Add(key);
 
+    /// <summary>
+    /// What the save at <paramref name="path"/> holds, read without writing a byte beside it (no -wal
+    /// or -shm is made, and one already there is not read): for a folder the game may not write to.
+    /// A missing file gives an empty store.
+    /// </summary>
+    /// <exception cref="StorageException">The file is there but cannot be read.</exception>
+    public static MemoryKeyValueStore ReadOnlyCopy(string path)
+    {
+        var store = new MemoryKeyValueStore();
+        if (!File.Exists(path))
+        {
+            return store;
+        }
+
+        try
+        {
+            var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            connection.Open();
+            ReadEntries(connection, (key, value) =>
+            {
+                if (value.IsText)
+                {
+                    store.SetString(key, value.Text);
+                }
+                else
+                {
+                    store.SetInt(key, value.Int);
+                }
+            });
+        }
+        catch (SqliteException e)
+        {
+            store.Dispose();
+            throw new StorageException($"Cannot read the save file {path}: {SqliteText.Plain(e)}.", e) { Reason = SqliteText.Plain(e) };
+        }
+
+        store.Flush();
+        return store;
+    }
+
+    private string OpenFailure(Exception e) =>
+        IsDiskRefusal(e) && FolderRefusesWrites(FilePath) ? "the save folder is read-only"
+        : e is SqliteException s ? WriteFailure(s.SqliteErrorCode, SqliteText.Plain(s)) : e.Message.TrimEnd('.');
+
+    private static bool FolderRefusesWrites(string path)
+    {
+        var probe = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return false;
+        }
+        catch (IOException e) when (e.HResult == 30 || e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsDiskRefusal(Exception e) =>
+        e is IOException or UnauthorizedAccessException || (e is SqliteException s && (s.SqliteErrorCode & 0xff) is 8 or 10 or 13 or 14);
+
     // SQLite's primary result codes: 8 read-only, 13 full, 10 an I/O error, 14 cannot open.
     private static string WriteFailure(int code, string message) => (code & 0xff) switch
     {
-        8 => "the save file is read-only",
+        8 => "the save file or its folder is read-only",
         13 => "the disk is full",
         10 => "the disk refused the write",
         14 => "the save file cannot be opened",
@@ -304,7 +381,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         {
             throw new StorageException(
                 $"The save file {FilePath} has schema version {version}, newer than this build reads " +
-                $"({SchemaVersion}); it was left untouched.");
+                $"({SchemaVersion}); it was left untouched.")
+            { Reason = $"it was written by a newer build (schema version {version}; this build reads {SchemaVersion})" };
         }
 
         if (version < SchemaVersion)
@@ -315,17 +393,18 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
     }
 
-    private void Load()
+    private void Load() => ReadEntries(_connection, (key, value) => Values[key] = value);
+
+    private static void ReadEntries(SqliteConnection connection, Action<string, StoreValue> add)
     {
-        using var command = _connection.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, text_value FROM entries";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            Values[key] = reader.GetInt64(1) == TextKind
+            add(reader.GetString(0), reader.GetInt64(1) == TextKind
                 ? StoreValue.OfText(reader.IsDBNull(3) ? "" : reader.GetString(3))
-                : StoreValue.OfInt(reader.IsDBNull(2) ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
+                : StoreValue.OfInt(reader.IsDBNull(2) ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue)));
         }
     }
 

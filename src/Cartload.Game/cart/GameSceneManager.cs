@@ -378,7 +378,11 @@ public sealed class GameSceneManager : Behaviour
     /// <summary>Switches the road style between 0 and 1 and builds the level again from the other catalogue.</summary>
     private void OnChangeLevelAsset(object? data)
     {
-        RoadStyleSetting.Toggle(PlayerStore.Current);
+        if (!RoadStyleSetting.Toggle(PlayerStore.Current))
+        {
+            PlayerNotice.Show($"The road is switched for this run, but it could not be kept: {PlayerStore.Failure}");
+        }
+
         SceneManager.LoadScene(NAME_CART_SCENE);
     }
 

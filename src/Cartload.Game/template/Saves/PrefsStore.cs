@@ -7,9 +7,7 @@ namespace Modules.Saves;
 /// <summary>The holders' way to the player's store; the store is looked up on every call because tests and tools swap it.</summary>
 internal static class PrefsStore
 {
-    public const string NotSavingPrefix = "progress is not being saved: ";
-
-    private static bool _failing;
+    public const string NotSavingPrefix = PlayerStore.NotSavingPrefix;
 
     // Open commit scopes, and whether a write inside them still waits for its commit.
     private static int _depth;
@@ -21,10 +19,8 @@ internal static class PrefsStore
     public static bool InScope => _depth > 0;
 
     /// <summary>
-    /// Commits pending writes, or inside a commit scope leaves them for the scope's end. A disk that
-    /// refuses the commit must not take the game down with it: the store keeps the writes pending, so
-    /// the next flush tries again. The player is told once, on screen, not once per write; a later
-    /// success ends the spell, so a new failure is told again.
+    /// Commits pending writes, or inside a commit scope leaves them for the scope's end. A refusing disk
+    /// is told once per spell, not once per write (see <see cref="PlayerStore.Commit"/>).
     /// </summary>
     public static void Flush()
     {
@@ -60,38 +56,12 @@ internal static class PrefsStore
         }
     }
 
-    private static void Commit()
-    {
-        try
-        {
-            PlayerStore.Current.Flush();
-        }
-        catch (StorageException e)
-        {
-            if (_failing)
-            {
-                Log.Debug(e.Message);
-                return;
-            }
-
-            _failing = true;
-            Log.Error(e.Message);
-            PlayerNotice.Show(NotSavingPrefix + e.Reason);
-            return;
-        }
-
-        if (_failing)
-        {
-            _failing = false;
-            Log.Info("Progress is being saved again.");
-        }
-    }
+    private static void Commit() => PlayerStore.Commit();
 
 #pragma warning disable CA2255
     [ModuleInitializer]
     internal static void Register() => Host.Resetting += () =>
     {
-        _failing = false;
         _depth = 0;
         _owed = false;
     };
