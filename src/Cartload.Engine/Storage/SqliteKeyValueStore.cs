@@ -29,7 +29,15 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
         "text_value = excluded.text_value";
 
+    // Every commit also writes the save's session number (see SaveFileCheck.StrangeWal).
+    private const string MarkSql = "UPDATE meta SET value = $session WHERE name = 'session'";
+
+    private const string CreateMarksSql =
+        "CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); " +
+        "INSERT OR IGNORE INTO meta (name, value) VALUES ('save_id', $id), ('session', 0);";
+
     private readonly SqliteConnection _connection;
+    private long _session;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _deleteAllPending;
 
@@ -39,6 +47,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     private sqlite3_stmt? _begin;
     private sqlite3_stmt? _commit;
     private sqlite3_stmt? _rollback;
+    private sqlite3_stmt? _mark;
     private int _keyIndex;
     private int _kindIndex;
     private int _intIndex;
@@ -139,6 +148,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
                 WriteDirty(transaction);
             }
 
+            Execute(MarkSql.Replace("$session", _session.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), transaction);
+
             transaction.Commit();
         }
         catch (SqliteException e)
@@ -192,7 +203,31 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         if (disposing)
         {
             DropStatements();
+            CloseWhole();
             _connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A quit leaves one file that is whole on its own: the session number moves on (so a -wal kept
+    /// from this session no longer matches the file) and everything is checkpointed, leaving no -wal.
+    /// A disk that refuses keeps the -wal, which then still holds what it held.
+    /// </summary>
+    private void CloseWhole()
+    {
+        if (_connection.State != System.Data.ConnectionState.Open)
+        {
+            return;
+        }
+
+        try
+        {
+            Execute($"UPDATE meta SET value = {(_session + 1).ToString(CultureInfo.InvariantCulture)} WHERE name = 'session'", null);
+            Execute("PRAGMA wal_checkpoint(TRUNCATE)", null);
+        }
+        catch (SqliteException e)
+        {
+            Log.Debug($"Save file {FilePath} was closed without its final checkpoint: {SqliteText.Plain(e)}");
         }
     }
 
@@ -291,6 +326,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             _begin = Prepare(db, "BEGIN");
             _commit = Prepare(db, "COMMIT");
             _rollback = Prepare(db, "ROLLBACK");
+            _mark = Prepare(db, MarkSql);
+            raw.sqlite3_bind_int64(_mark, raw.sqlite3_bind_parameter_index(_mark, "$session"), _session);
             _keyIndex = raw.sqlite3_bind_parameter_index(_upsert, "$key");
             _kindIndex = raw.sqlite3_bind_parameter_index(_upsert, "$kind");
             _intIndex = raw.sqlite3_bind_parameter_index(_upsert, "$int");
@@ -320,6 +357,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
                 Run(db, upsert);
             }
 
+            Run(db, _mark!);
             Run(db, _commit!);
         }
         catch (StorageException)
@@ -360,7 +398,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         _begin?.Dispose();
         _commit?.Dispose();
         _rollback?.Dispose();
-        _upsert = _begin = _commit = _rollback = null;
+        _mark?.Dispose();
+        _upsert = _begin = _commit = _rollback = _mark = null;
     }
 
     private void Configure()
@@ -391,6 +430,21 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             Execute(CreateSchemaSql, transaction);
             transaction.Commit();
         }
+
+        // A save from before the marks gets them on its first open; older builds ignore the table.
+        if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'meta'"), CultureInfo.InvariantCulture) == 0
+            || Scalar("SELECT value FROM meta WHERE name = 'session'") is null)
+        {
+            using var transaction = _connection.BeginTransaction();
+            using var create = _connection.CreateCommand();
+            create.Transaction = transaction;
+            create.CommandText = CreateMarksSql;
+            create.Parameters.AddWithValue("$id", BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) & long.MaxValue);
+            create.ExecuteNonQuery();
+            transaction.Commit();
+        }
+
+        _session = Convert.ToInt64(Scalar("SELECT value FROM meta WHERE name = 'session'"), CultureInfo.InvariantCulture);
     }
 
     private void Load() => ReadEntries(_connection, (key, value) => Values[key] = value);
