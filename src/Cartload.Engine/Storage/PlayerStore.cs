@@ -17,6 +17,13 @@ public static class PlayerStore
     // The current store is a copy in memory of a save the game may not write.
     private static bool _unsaved;
 
+    // Open commit scopes, and whether a commit asked for inside them still waits for their end.
+    private static int _depth;
+    private static bool _owed;
+
+    /// <summary>Whether a commit scope is open, so a commit asked for now waits for its end.</summary>
+    public static bool InScope => _depth > 0;
+
     /// <summary>The store in use; a new <see cref="MemoryKeyValueStore"/> if none was set.</summary>
     public static IKeyValueStore Current => _current ??= new MemoryKeyValueStore();
 
@@ -31,6 +38,12 @@ public static class PlayerStore
     /// </summary>
     public static bool Commit()
     {
+        if (_depth > 0)
+        {
+            _owed = true;
+            return Failure is null;
+        }
+
         if (_unsaved)
         {
             return false;
@@ -61,6 +74,29 @@ public static class PlayerStore
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Opens a commit scope: commits asked for until the outermost scope ends wait for that end and
+    /// are made as one. Returns the depth to hand to <see cref="EndScope"/>.
+    /// </summary>
+    public static int BeginScope() => ++_depth;
+
+    /// <summary>Ends the scope begun at <paramref name="depth"/> (and any left open inside it); the outermost end commits.</summary>
+    public static void EndScope(int depth)
+    {
+        // Scopes end in the order they began; one left open by an exception is closed with its outer one.
+        if (_depth < depth)
+        {
+            return;
+        }
+
+        _depth = depth - 1;
+        if (_depth == 0 && _owed)
+        {
+            _owed = false;
+            Commit();
+        }
     }
 
     /// <summary>
@@ -120,6 +156,8 @@ public static class PlayerStore
         _current = null;
         Failure = null;
         _unsaved = false;
+        _depth = 0;
+        _owed = false;
         previous?.Dispose();
     }
 }

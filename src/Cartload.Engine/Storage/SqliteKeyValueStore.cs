@@ -29,15 +29,16 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
         "text_value = excluded.text_value";
 
-    // Every commit also writes the save's session number (see SaveFileCheck.StrangeWal).
-    private const string MarkSql = "UPDATE meta SET value = $session WHERE name = 'session'";
+    // Every commit also writes the save's session number as the file holds it (another connection's
+    // quit may have moved it on), so the commit's pages in a -wal say which session wrote them
+    // (see SaveFileCheck.StrangeWal).
+    private const string MarkSql = "UPDATE meta SET value = value WHERE name = 'session'";
 
     private const string CreateMarksSql =
         "CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); " +
         "INSERT OR IGNORE INTO meta (name, value) VALUES ('save_id', $id), ('session', 0);";
 
     private readonly SqliteConnection _connection;
-    private long _session;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _deleteAllPending;
 
@@ -148,7 +149,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
                 WriteDirty(transaction);
             }
 
-            Execute(MarkSql.Replace("$session", _session.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), transaction);
+            Execute(MarkSql, transaction);
 
             transaction.Commit();
         }
@@ -222,7 +223,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
 
         try
         {
-            Execute($"UPDATE meta SET value = {(_session + 1).ToString(CultureInfo.InvariantCulture)} WHERE name = 'session'", null);
+            Execute("UPDATE meta SET value = value + 1 WHERE name = 'session'", null);
             Execute("PRAGMA wal_checkpoint(TRUNCATE)", null);
         }
         catch (SqliteException e)
@@ -327,7 +328,6 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             _commit = Prepare(db, "COMMIT");
             _rollback = Prepare(db, "ROLLBACK");
             _mark = Prepare(db, MarkSql);
-            raw.sqlite3_bind_int64(_mark, raw.sqlite3_bind_parameter_index(_mark, "$session"), _session);
             _keyIndex = raw.sqlite3_bind_parameter_index(_upsert, "$key");
             _kindIndex = raw.sqlite3_bind_parameter_index(_upsert, "$kind");
             _intIndex = raw.sqlite3_bind_parameter_index(_upsert, "$int");
@@ -443,8 +443,6 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             create.ExecuteNonQuery();
             transaction.Commit();
         }
-
-        _session = Convert.ToInt64(Scalar("SELECT value FROM meta WHERE name = 'session'"), CultureInfo.InvariantCulture);
     }
 
     private void Load() => ReadEntries(_connection, (key, value) => Values[key] = value);
