@@ -7,9 +7,16 @@ namespace Cartload;
 /// <summary>What every mode shares: the data folder, the save file, the build list, the first scene.</summary>
 internal sealed class Boot : IDisposable
 {
-    private Boot(string savePath) => SavePath = savePath;
+    private Boot(string savePath, string folder)
+    {
+        SavePath = savePath;
+        DataFolderPath = folder;
+    }
 
     public string SavePath { get; }
+
+    /// <summary>The folder of the save file: replays are kept beside it.</summary>
+    public string DataFolderPath { get; }
 
     /// <summary>Opens the saves and registers the scenes; throws <see cref="StorageException"/> on an unusable home.</summary>
     public static Boot Start(string? dataDir, int? seed, bool dev)
@@ -35,7 +42,7 @@ internal sealed class Boot : IDisposable
         }
 
         SceneManager.SetBuildList(GameScenes.BuildList());
-        return new Boot(path);
+        return new Boot(path, folder);
     }
 
     /// <summary>Builds the start-up scene; later scenes load from there.</summary>

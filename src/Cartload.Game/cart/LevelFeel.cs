@@ -41,6 +41,7 @@ public sealed class LevelFeel : Behaviour
     /// <summary>The pulse of a hard landing or a blast (obeys the vibration switch).</summary>
     public VibrationConfig bumpVibration = new() { vibroTypeAndroid = HapticKind.HeavyImpact, vibrationDelayAndroid = 0.25f };
 
+    [NonSerialized] private readonly FlashGate _blastFlash = new();
     [NonSerialized] private readonly float[] _popAge = new float[PopCount];
     [NonSerialized] private readonly Vector3[] _popAt = new Vector3[PopCount];
     [NonSerialized] private Cart? _cart;
@@ -83,8 +84,12 @@ public sealed class LevelFeel : Behaviour
     /// <summary>A bomb going off: flash, smoke, boom, a dip and a pulse.</summary>
     public void Explode(Vector3 worldPosition)
     {
-        blast?.EmitAt(worldPosition, 40);
-        Audio.Play(SoundCue.Blast, 1f, GameRandom.Range(0.9f, 1.05f));
+        if (_blastFlash.TryFlash())
+        {
+            blast?.EmitAt(worldPosition, 40);
+        }
+
+        Audio.Play(SoundCue.Blast, 1f, FeelRandom.Range(0.9f, 1.05f));
         nudge?.Kick(0.35f);
         bumpVibration.Vibrate();
     }
@@ -92,7 +97,7 @@ public sealed class LevelFeel : Behaviour
     protected override void Awake()
     {
         _onPlayer = OnPlayer;
-        _onLost = _ => Audio.Play(SoundCue.CargoLost, 0.9f, GameRandom.Range(0.95f, 1.05f));
+        _onLost = _ => Audio.Play(SoundCue.CargoLost, 0.9f, FeelRandom.Range(0.95f, 1.05f));
         _onFinished = _ =>
         {
             _finished = true;
@@ -167,7 +172,7 @@ public sealed class LevelFeel : Behaviour
         _stingPlayed = true;
         Audio.QuietDriving();
         Audio.Play(cue);
-        if (celebrate && confetti is { IsAlive: true } c)
+        if (celebrate && !Motion.Reduced && confetti is { IsAlive: true } c)
         {
             c.Play();
         }
@@ -222,7 +227,7 @@ public sealed class LevelFeel : Behaviour
         }
 
         var hard = MathUtil.Clamp01((fallSpeed - LandingSpeed) / 6f);
-        Audio.Play(SoundCue.Landing, 0.5f + (0.5f * hard), GameRandom.Range(0.92f, 1.05f));
+        Audio.Play(SoundCue.Landing, 0.5f + (0.5f * hard), FeelRandom.Range(0.92f, 1.05f));
         nudge?.Kick(0.08f + (0.22f * hard));
         if (hard > 0.3f)
         {
