@@ -136,7 +136,7 @@ public static class Program
         using (boot)
         {
             Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
-            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) : null;
+            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) { WriteFailed = CrashGuard.SayStateTrouble } : null;
             Analytics.Sink = analytics;
 
             // The facade reports the application's start once per run (after consent), as nothing else reaches it.

@@ -30,7 +30,7 @@ public sealed class RemoteConfigTests : IDisposable
     public static TheoryData<string> Refused => new()
     {
         "html page", "captive portal 511", "server error 503", "64 KB + 1 byte", "array", "fraction", "number as text", "null",
-        "redirect to another scheme", "stalled body", "endless body", "reset connection",
+        "empty object", "other members only", "redirect to another scheme", "stalled body", "endless body", "reset connection",
     };
 
     [Theory]
@@ -184,6 +184,8 @@ public sealed class RemoteConfigTests : IDisposable
         "fraction" => ConfigServer.Answering(200, "{\"InterstitialCooldownA\":1.5}"),
         "number as text" => ConfigServer.Answering(200, "{\"InterstitialCooldownA\":\"45\"}"),
         "null" => ConfigServer.Answering(200, "null"),
+        "empty object" => ConfigServer.Answering(200, "{}"),
+        "other members only" => ConfigServer.Answering(200, "{\"status\":\"login required\",\"redirect\":\"/portal\"}"),
         "redirect to another scheme" => ConfigServer.Answering(302, "", location: "https://127.0.0.1:9/config.json"),
         "stalled body" => ConfigServer.Stalling(),
         "endless body" => ConfigServer.Endless(),
