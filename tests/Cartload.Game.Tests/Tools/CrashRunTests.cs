@@ -62,6 +62,19 @@ public sealed class CrashRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "state", "logs", "cartload.log")));
     }
 
+    [Theory]
+    [InlineData("--headless", "--frames", "3")]
+    [InlineData("autoplay", "--levels", "1", "--runs", "1", "--seed", "1", "--quiet")]
+    public void With_only_a_data_folder_the_logs_go_beside_it_never_into_the_players_state_folder(params string[] command)
+    {
+        var players = Path.Combine(_root, "players-state");
+        var (code, _, error) = StartupTests.RunWith(new Dictionary<string, string> { ["XDG_STATE_HOME"] = players }, [.. command, "--data-dir", Data]);
+
+        Assert.True(code == 0, error);
+        Assert.True(File.Exists(Path.Combine(Data, "state", "logs", "cartload.log")), "no log beside the data folder");
+        Assert.False(Directory.Exists(Path.Combine(players, "cartload")), "the run wrote into the player's state folder");
+    }
+
     public static TheoryData<string, string> StateFaults => new()
     {
         { "a full log disk", "headless" },
