@@ -241,7 +241,7 @@ public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
         {
             for (var i = 0; i < Chunk; i++)
             {
-                _mix[i] = _loop[_loopCursor];
+                _mix[i] = _loop[_loopCursor] * Engine.Services.Audio.MusicVolume;
                 _loopCursor = (_loopCursor + 1) % _loop.Length;
             }
 

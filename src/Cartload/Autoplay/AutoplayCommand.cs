@@ -31,10 +31,12 @@ public static class AutoplayCommand
         var timeout = new Option<float>("--timeout") { Description = "Simulated seconds a run may take before it is stopped.", DefaultValueFactory = _ => 240f }.AboveZero();
         var sample = new Option<bool>("--sample") { Description = "Play the built-in sample level instead of the shipped levels (checks the tool itself)." };
         var quiet = new Option<bool>("--quiet") { Description = "Only the balance report, not every run." };
+        var gameSpeed = new Option<int>("--game-speed") { Description = "The game speed setting to play at, percent: 100, 75 or 50.", DefaultValueFactory = _ => 100 };
+        gameSpeed.AcceptOnlyFromAmong("100", "75", "50");
 
         var command = new Command("autoplay", "Play levels headless with a throttle policy and report how often each is won.")
         {
-            levels, style, policy, runs, seed, dataDir, timeout, sample, quiet,
+            levels, style, policy, runs, seed, dataDir, timeout, sample, quiet, gameSpeed,
         };
         command.SetAction(r => Run(new AutoplayOptions
         {
@@ -47,6 +49,7 @@ public static class AutoplayCommand
             TimeoutSeconds = r.GetValue(timeout),
             Sample = r.GetValue(sample),
             Quiet = r.GetValue(quiet),
+            GameSpeed = r.GetValue(gameSpeed),
         }));
         return command;
     }
@@ -89,6 +92,7 @@ public static class AutoplayCommand
             var session = new AutoplaySession(saves.Open, Scenes(options.Sample), errors.Add)
             {
                 TimeoutSeconds = options.TimeoutSeconds,
+                GameSpeed = options.GameSpeed,
             };
             results = PlayAll(session, options, policies, first, last, options.Seed ?? Environment.TickCount);
         }

@@ -27,6 +27,9 @@ public sealed class AutoplaySession
 
     public float TimeoutSeconds { get; init; } = 240f;
 
+    /// <summary>The game speed setting of every run, percent; 100 by default.</summary>
+    public int GameSpeed { get; init; } = 100;
+
     /// <summary>Hooks of the next runs, for tools; none by default.</summary>
     public RunHooks? Hooks { get; set; }
 
@@ -44,6 +47,9 @@ public sealed class AutoplaySession
         GameRandom.Seed(AutoplayCommand.RunSeed(seed, level, run, policy, style));
         SceneManager.SetBuildList(_scenes());
         SceneManager.LoadSceneNow(0);
+
+        // After the start-up scene, whose settings follower applied the save's own speed.
+        Time.GameSpeed = GameSpeed / 100f;
         var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
         var runner = new LevelRunner(host, GameSceneManager.NAME_CART_SCENE) { TimeoutSeconds = TimeoutSeconds, Hooks = Hooks };
         var start = Time.Elapsed;

@@ -83,6 +83,9 @@ internal sealed class WindowSession : IDisposable
 
     public void PressEscape() => Play($"{_host.Frame + 1} press escape");
 
+    /// <summary>A key down for one frame, as the window's keyboard delivers it (script key names: enter, tab, down ...).</summary>
+    public void Press(string key) => Play($"{_host.Frame + 1} press {key}");
+
     /// <summary>Starts holding a key for <paramref name="frames"/> frames from the next one; the caller runs the frames.</summary>
     public void Hold(string key, int frames) => _host.Script = InputScript.Parse([$"{_host.Frame + 1} hold {key} {frames}"]);
 
