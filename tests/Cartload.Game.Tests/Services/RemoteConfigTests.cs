@@ -77,6 +77,25 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public async Task An_attempt_at_an_address_still_under_way_is_joined_not_started_again_and_a_later_one_starts_afresh()
+    {
+        // What a host reset leaves running: autoplay's next run would otherwise start one more.
+        using var server = ConfigServer.Stalling();
+        var address = new Uri(server.Url);
+        var first = Cartload.Engine.Services.HttpFetch.GetText(address, TimeSpan.FromSeconds(2), 1024);
+        var again = Cartload.Engine.Services.HttpFetch.GetText(address, TimeSpan.FromSeconds(2), 1024);
+
+        Assert.Same(first, again);
+        Assert.False((await first).Succeeded);
+        Assert.Equal(1, server.Requests);
+
+        var later = Cartload.Engine.Services.HttpFetch.GetText(address, TimeSpan.FromSeconds(2), 1024);
+        Assert.NotSame(first, later);
+        Assert.False((await later).Succeeded);
+        Assert.Equal(2, server.Requests);
+    }
+
+    [Fact]
     public void Failed_downloads_are_tried_again_after_pauses_of_10_20_and_30_seconds_of_game_time()
     {
         using var server = ConfigServer.Answering(500, "busy");
