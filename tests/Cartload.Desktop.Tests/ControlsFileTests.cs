@@ -117,7 +117,7 @@ public sealed class ControlsFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public async Task What_is_not_a_regular_file_is_never_opened_said_in_one_line_and_gives_the_defaults(string thing, string said)
+    public void What_is_not_a_regular_file_is_never_opened_said_in_one_line_and_gives_the_defaults(string thing, string said)
     {
         var path = Path.Combine(_dir, "controls.json");
         switch (thing)
@@ -140,9 +140,13 @@ public sealed class ControlsFileTests : IDisposable
                 break;
         }
 
-        // The wait is only a guard against a hang.
-        var map = await Task.Run(() => ControlsFile.Load(path)).WaitAsync(TimeSpan.FromMinutes(1));
+        // Read on a thread of its own, and the wait only a guard against a hang: this thread keeps the
+        // collection's window, whose drawing belongs to it.
+        ControlMap? map = null;
+        var reader = new Thread(() => map = ControlsFile.Load(path)) { IsBackground = true };
+        reader.Start();
 
+        Assert.True(reader.Join(TimeSpan.FromMinutes(1)), $"reading {thing} never came back");
         Assert.Same(ControlMap.Default, map);
         var line = Assert.Single(_log);
         Assert.Contains(path, line, StringComparison.Ordinal);

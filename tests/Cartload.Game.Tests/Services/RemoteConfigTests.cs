@@ -101,7 +101,7 @@ public sealed class RemoteConfigTests : IDisposable
         using var server = ConfigServer.Answering(500, "busy");
 
         Enable(server.Url);
-        Assert.True(StepUntil(() => Starts().Count() >= 4, realSeconds: 60), "fewer than four attempts");
+        Assert.True(StepUntil(() => Starts().Count() >= 4), "fewer than four attempts");
 
         var starts = Starts().ToArray();
         var failures = _lines.Where(l => l.Text.Contains("not used", StringComparison.Ordinal)).Select(l => l.Time).ToArray();
@@ -120,7 +120,7 @@ public sealed class RemoteConfigTests : IDisposable
         // Applied within the enabling itself: start-up never waits for the network.
         Assert.Equal("{\"InterstitialCooldownA\":30,\"InterstitialCooldownB\":60}", Saves.CachedConfig.Value);
         Assert.True(Saves.IsPlayerConfigIdExist());
-        Assert.True(StepUntil(() => Starts().Count() >= 2, realSeconds: 60), "no second attempt");
+        Assert.True(StepUntil(() => Starts().Count() >= 2), "no second attempt");
         var attempts = Starts().Count();
         Assert.InRange(Failures().Count(), attempts - 1, attempts);
     }
@@ -134,7 +134,16 @@ public sealed class RemoteConfigTests : IDisposable
         Saves.CachedConfig.Value = cache;
 
         Enable(server.Url);
-        StepUntil(() => server.Requests > 0, realSeconds: 2);
+        if (requests > 0)
+        {
+            Assert.True(StepUntil(() => server.Requests >= requests), "no request reached the server");
+        }
+        else
+        {
+            // Nothing is started, so nothing can arrive however long one waits.
+            _host.StepFrames(30);
+            Assert.Empty(Starts());
+        }
 
         Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Text.StartsWith(logged, StringComparison.Ordinal));
         Assert.Equal(cachedAfter, Saves.CachedConfig.Value);
@@ -228,7 +237,7 @@ public sealed class RemoteConfigTests : IDisposable
         _lines.Where(l => l.Text.StartsWith("Remote configuration: downloading", StringComparison.Ordinal)).Select(l => l.Time);
 
     /// <summary>Frames of game time while the real request runs in the background; a guard on real time stops a hung case.</summary>
-    private bool StepUntil(Func<bool> condition, double realSeconds = 15)
+    private bool StepUntil(Func<bool> condition, double realSeconds = 120)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
