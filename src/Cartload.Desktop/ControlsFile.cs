@@ -234,8 +234,9 @@ public static partial class ControlsFile
                 return null;
             }
         }
-        catch (EntryPointNotFoundException)
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
+            // A C library without statx: the file is read, as before.
             return null;
         }
 
@@ -250,8 +251,9 @@ public static partial class ControlsFile
         };
     }
 
-    // Linux's statx: the same record layout on every architecture.
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    // Linux's statx: the same record layout on every architecture. The linux-x64 build runs on glibc,
+    // whose library has this name; "libc" alone can resolve to the development package's linker script.
+    [LibraryImport("libc.so.6", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, Span<byte> status);
 
     // The serializer's message goes on about paths and positions that the line number already says.
