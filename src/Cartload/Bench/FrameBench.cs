@@ -81,7 +81,7 @@ public static class FrameBench
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!Environment.ProcessPath!.EndsWith("cartload", StringComparison.Ordinal) && !Environment.ProcessPath.EndsWith("cartload.exe", StringComparison.Ordinal))
         {
-            psi.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cartload.dll"));
         }
 
         psi.ArgumentList.Add("bench");

@@ -146,7 +146,7 @@ public static class StartBench
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!Environment.ProcessPath!.EndsWith("cartload", StringComparison.Ordinal) && !Environment.ProcessPath.EndsWith("cartload.exe", StringComparison.Ordinal))
         {
-            psi.ArgumentList.Add(typeof(StartBench).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cartload.dll"));
         }
 
         foreach (var a in args)
