@@ -77,16 +77,20 @@ mkdirs() {
     printf 'd %s\n' "$1"
   fi
 }
-made=$(mkdirs "$opt")
+# The game's folder and every folder in it are listed even when they are there already (kept by
+# an update for a file somebody added): uninstall.sh removes a folder only when it is empty.
+made=$(mkdirs "$(dirname -- "$opt")")
+mkdir -p -- "$opt"
 {
   printf '%s\n' "$header"
   [ -z "$made" ] || printf '%s\n' "$made"
-  printf 'f %s\n' "$manifest"
+  printf 'd %s\nf %s\n' "$opt" "$manifest"
 } > "$manifest"
 
 # The game's files.
 (cd -- "$here" && find . -mindepth 1 -type d) | while IFS= read -r rel; do
-  mkdirs "$opt/${rel#./}" >> "$manifest"
+  mkdir -p -- "$opt/${rel#./}"
+  printf 'd %s\n' "$opt/${rel#./}" >> "$manifest"
 done
 (cd -- "$here" && find . ! -type d ! -name install-manifest.txt) | while IFS= read -r rel; do
   printf 'f %s\n' "$opt/${rel#./}" >> "$manifest"
