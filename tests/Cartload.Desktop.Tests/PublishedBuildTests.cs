@@ -326,6 +326,15 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedArchives>
             Top(Directory.EnumerateFileSystemEntries(_archives.LinuxFolder).Select(Path.GetFileName)!));
         Assert.DoesNotContain(windows.Concat(linux), n => n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith(".resources.dll", StringComparison.Ordinal));
 
+        // The Windows executable, one file now, is still a windowed program carrying the game's icon.
+        var exe = ReadBytes(zip, top + "cartload.exe");
+        var pe = BitConverter.ToInt32(exe, 0x3c);
+        const int WindowsGui = 2;
+        Assert.Equal(WindowsGui, BitConverter.ToUInt16(exe, pe + 24 + 68));
+        var ico = File.ReadAllBytes(Path.Combine(Repository.Root(), "packaging", "windows", "cartload.ico"));
+        var firstImage = ico.AsSpan(BitConverter.ToInt32(ico, 6 + 12), BitConverter.ToInt32(ico, 6 + 8));
+        Assert.True(exe.AsSpan().IndexOf(firstImage) >= 0, "cartload.exe does not carry the game's icon");
+
         foreach (var readme in new[] { File.ReadAllText(Path.Combine(_archives.LinuxFolder, "README.txt")), ReadEntry(zip, top + "README.txt") })
         {
             Assert.StartsWith($"Cartload {PublishedArchives.Version}\n", readme, StringComparison.Ordinal);
@@ -338,6 +347,14 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedArchives>
         Assert.Contains("Categories=Game;ArcadeGame;", desktop);
         Assert.Contains(desktop, l => l.StartsWith("Comment=", StringComparison.Ordinal));
         Assert.Contains(desktop, l => l.StartsWith("Exec=", StringComparison.Ordinal));
+    }
+
+    private static byte[] ReadBytes(ZipArchive zip, string name)
+    {
+        using var stream = zip.GetEntry(name)!.Open();
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 
     private static string ReadEntry(ZipArchive zip, string name)
