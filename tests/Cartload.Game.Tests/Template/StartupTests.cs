@@ -65,7 +65,7 @@ public sealed class StartupTests : IDisposable
 
     internal static (int Code, string Output, string Error) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
 
-    /// <summary>Runs the executable with <paramref name="environment"/> laid over this process's.</summary>
+    /// <summary>Runs the executable with <paramref name="environment"/> added to this process's environment.</summary>
     internal static (int Code, string Output, string Error) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "cartload.dll");
