@@ -6,6 +6,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 need_pkgs=(xvfb xauth zip libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxkbcommon0 libasound2 libxtst6)
+# The player archive's tests: the desktop entry's and the AppStream listing's validators, and
+# the desktop's own launcher (gio) that starts the installed game from its menu entry.
+need_pkgs+=(desktop-file-utils appstream libglib2.0-bin)
 
 # One query for all of them: a package that is not installed prints nothing, or a status other than "installed".
 installed=$(dpkg-query -W -f='${Package} ${db:Status-Status}\n' "${need_pkgs[@]}" 2>/dev/null | awk '$2 == "installed" { sub(/:.*/, "", $1); print $1 }' || true)
