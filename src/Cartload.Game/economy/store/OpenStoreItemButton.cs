@@ -113,8 +113,13 @@ public class OpenStoreItemButton : Behaviour
             last = item;
         }
 
-        last?.Unlock();
-        last?.OnClickedInvoke();
+        // The charge, the unlock and the selection are one purchase: one commit.
+        using (Saves.OneCommit())
+        {
+            last?.Unlock();
+            last?.OnClickedInvoke();
+        }
+
         UpdateInfo();
         _routine = null;
     }
