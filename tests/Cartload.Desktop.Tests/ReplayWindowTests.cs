@@ -52,7 +52,7 @@ public sealed class ReplayWindowTests
         try
         {
             var script = Path.Combine(folder, "script.txt");
-            File.WriteAllText(script, "60 screenshot drive\n61 press space\n70 screenshot held\n80 screenshot still\n81 press right\n86 screenshot stepped\n90 quit\n");
+            File.WriteAllText(script, "60 screenshot drive\n61 press space\n70 screenshot held\n80 screenshot still\n81 press right\n86 screenshot stepped\n90 press space\n91 press alpha4\n600 quit\n");
             var replay = Path.Combine(Repository.Root(), "tests", "replays", "style0-level05.replay");
             var shots = Path.Combine(folder, "shots");
             var (code, output) = Cartload("replay", "play", replay, "--script", script, "--screenshot-dir", shots);
@@ -69,6 +69,9 @@ public sealed class ReplayWindowTests
             var stepped = Pixels.FromFile(Path.Combine(shots, "stepped.png"));
             Assert.Equal(0.0, Changed(held, still));
             Assert.True(Changed(still, stepped) > 0.01, "one frame step moved the run on");
+
+            // Played on to its end in the window, the run came out as recorded.
+            Assert.Contains($"{replay}: same (", output, StringComparison.Ordinal);
         }
         finally
         {
