@@ -41,7 +41,8 @@ public sealed class GhostTrack
 
     /// <summary>
     /// Calls <paramref name="draw"/> with every body's pose at <paramref name="step"/> (fractional),
-    /// between the two samples around it; a body missing from the later one (lost) is not drawn.
+    /// between the two samples around it; a body missing from the later one (a piece gone) stands at
+    /// its last pose until the ghost reaches that sample.
     /// </summary>
     public void PosesAt(float step, Action<GhostPose> draw)
     {
@@ -60,14 +61,20 @@ public sealed class GhostTrack
         for (var i = 0; i < countA; i++)
         {
             var pa = Poses[firstA + i];
-            for (var j = 0; j < countB; j++)
+            var drawn = false;
+            for (var j = 0; j < countB && !drawn; j++)
             {
                 var pb = Poses[firstB + j];
                 if (pb.Body == pa.Body)
                 {
                     draw(pa with { Position = Vector3.Lerp(pa.Position, pb.Position, t), Rotation = Quaternion.Slerp(pa.Rotation, pb.Rotation, t) });
-                    break;
+                    drawn = true;
                 }
+            }
+
+            if (!drawn)
+            {
+                draw(pa);
             }
         }
     }

@@ -232,14 +232,26 @@ public static class ReplayFormat
         {
             var (first, count) = t.Sample(s);
             w.Write7BitEncodedInt(count);
+            var cart = System.Numerics.Vector3.Zero;
             for (var i = first; i < first + count; i++)
             {
                 var p = t.Poses[i];
                 w.Write7BitEncodedInt(p.Body);
                 w.Write7BitEncodedInt(p.Kind);
-                w.Write(p.Position.X);
-                w.Write(p.Position.Y);
-                w.Write(p.Position.Z);
+                if (i == first)
+                {
+                    // The cart first, in full; the cargo as halves from it: a centimetre or so near the cart.
+                    cart = p.Position;
+                    w.Write(p.Position.X);
+                    w.Write(p.Position.Y);
+                    w.Write(p.Position.Z);
+                }
+                else
+                {
+                    w.Write((Half)(p.Position.X - cart.X));
+                    w.Write((Half)(p.Position.Y - cart.Y));
+                    w.Write((Half)(p.Position.Z - cart.Z));
+                }
 
                 // Half precision is a hundredth of a degree or so: plenty for a see-through ghost.
                 w.Write((Half)p.Rotation.X);
@@ -272,12 +284,16 @@ public static class ReplayFormat
             starts[s] = poses.Count;
             var count = r.Read7BitEncodedInt();
             Require(count is >= 0 and <= 4096, "its ghost's samples");
+            var cart = System.Numerics.Vector3.Zero;
             for (var i = 0; i < count; i++)
             {
                 var body = r.Read7BitEncodedInt();
                 var kind = r.Read7BitEncodedInt();
-                Require(body >= 0 && kind >= 0 && kind < kindCount, "its ghost's bodies");
-                var position = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                Require(body >= 0 && kind >= 0 && kind < kindCount && (i == 0) == (body == 0), "its ghost's bodies");
+                var position = i == 0
+                    ? new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())
+                    : cart + new System.Numerics.Vector3((float)r.ReadHalf(), (float)r.ReadHalf(), (float)r.ReadHalf());
+                cart = i == 0 ? position : cart;
                 var rotation = new System.Numerics.Quaternion((float)r.ReadHalf(), (float)r.ReadHalf(), (float)r.ReadHalf(), (float)r.ReadHalf());
                 Require(float.IsFinite(position.X + position.Y + position.Z) && float.IsFinite(rotation.LengthSquared()), "its ghost's bodies");
                 poses.Add(new GhostPose(body, kind, position, rotation.LengthSquared() > 1e-6f ? System.Numerics.Quaternion.Normalize(rotation) : System.Numerics.Quaternion.Identity));
