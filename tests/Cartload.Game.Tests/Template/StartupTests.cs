@@ -84,7 +84,8 @@ public sealed class StartupTests : IDisposable
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        // Only a guard against a hang; a loaded machine may take its time.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             p.Kill(true);
             throw new TimeoutException("cartload did not exit");
