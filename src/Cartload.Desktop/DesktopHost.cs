@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputAdapter _input;
     private readonly List<string> _writtenScreenshots = [];
     private readonly List<string> _shotsDue = [];
+    private readonly FramePhases _phases = new();
     private FrameRenderer? _renderer;
     private RaylibAudio? _audio;
     private double _lastFrameStart;
@@ -54,6 +55,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's sound, silent without an audio device.</summary>
     public RaylibAudio Sound => _audio ?? throw new InvalidOperationException("The window is not open.");
 
+    /// <summary>Where the frames' time and bytes go.</summary>
+    public FramePhases Phases => _phases;
+
     /// <summary>Frames run since the window opened.</summary>
     public int Frame { get; private set; }
 
@@ -74,13 +78,22 @@ public sealed class DesktopHost : IDisposable
     {
         _window.Open();
         _renderer = new FrameRenderer { EdgeFiltered = !_window.Multisampled && (_options.EdgeFilter ?? true) };
-        Host.AddSystem(_renderer);
+        _phases.LogSlowFrames = _options.LogSlowFrames;
+        JoinRenderer();
         Haptics.Handler = new GamepadHaptics();
         _audio = new RaylibAudio();
         _audio.Open();
         Engine.Services.Audio.Handler = _audio;
         Host.AddSystem(_audio);
         _lastFrameStart = Clock();
+    }
+
+    /// <summary>Joins the renderer, with the phase marks around it, to the host's frame (again after a host reset).</summary>
+    public void JoinRenderer()
+    {
+        Host.AddSystem(_phases.Front);
+        Host.AddSystem(Renderer);
+        Host.AddSystem(_phases.Back);
     }
 
     /// <summary>
@@ -103,6 +116,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame; <paramref name="afterDraw"/> runs once it is drawn and before it is shown (pixel checks).</summary>
     public void RunFrame(Action? afterDraw = null)
     {
+        _phases.Begin(Frame);
         var now = Clock();
         var seconds = now - _lastFrameStart;
         _lastFrameStart = now;
@@ -129,10 +143,12 @@ public sealed class DesktopHost : IDisposable
         Application.IsFocused = hasFocus;
 
         Raylib.BeginDrawing();
+        _phases.Mark(0);
         if (focused)
         {
             Input.Next = snapshot;
             Host.Step(FrameSeconds ?? (float)Math.Min(seconds, Time.MaximumDeltaTime));
+            _phases.Mark(5);
         }
         else
         {
@@ -152,6 +168,8 @@ public sealed class DesktopHost : IDisposable
             Raylib.WaitTime(UnfocusedFrameSeconds);
         }
 
+        _phases.End();
+
         if (Frame == 0)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -167,6 +185,13 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_options.LogSlowFrames && Frame > 0)
+        {
+            Log.Info(_phases.Describe());
+        }
+
+        Host.RemoveSystem(_phases.Front);
+        Host.RemoveSystem(_phases.Back);
         if (_renderer is not null)
         {
             Host.RemoveSystem(_renderer);

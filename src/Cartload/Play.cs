@@ -48,6 +48,7 @@ internal static class Play
             VSync = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
             FrameRateCap = extras.FrameRate,
+            LogSlowFrames = Application.IsDevelopmentBuild,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };
         try
