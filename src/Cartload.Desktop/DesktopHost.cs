@@ -77,14 +77,17 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         _window.Open();
+        StartTimeline.Mark("window");
         _renderer = new FrameRenderer { EdgeFiltered = !_window.Multisampled && (_options.EdgeFilter ?? true) };
         _phases.LogSlowFrames = _options.LogSlowFrames;
         JoinRenderer();
+        StartTimeline.Mark("renderer");
         Haptics.Handler = new GamepadHaptics();
         _audio = new RaylibAudio();
         _audio.Open();
         Engine.Services.Audio.Handler = _audio;
         Host.AddSystem(_audio);
+        StartTimeline.Mark("sound");
         _lastFrameStart = Clock();
     }
 
@@ -105,6 +108,7 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(loadStartScene);
         Open();
         loadStartScene();
+        StartTimeline.Mark("first scene");
         while (!_window.ShouldClose && !Application.QuitRequested && !_quitRequested && (frames is null || Frame < frames))
         {
             RunFrame();
@@ -172,6 +176,7 @@ public sealed class DesktopHost : IDisposable
 
         if (Frame == 0)
         {
+            StartTimeline.Mark("first frame");
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Debug($"First frame {FirstFrameSeconds:F2} s after start");
         }
