@@ -241,8 +241,14 @@ public static class AutoplayCommand
         return [.. answers.Select(a => a.Result)];
     }
 
-    /// <summary>Runtime settings of a worker process, chosen by measuring a whole sweep.</summary>
-    private static Dictionary<string, string> WorkerEnvironment => [];
+    /// <summary>
+    /// Runtime settings of a worker process, chosen by measuring whole sweeps: a worker's code is
+    /// precompiled, and compiling it again after only 30 calls cost more than it bought (a sweep's
+    /// CPU time fell by a sixth with 4,096, the runtime reads the number as hex). The variable wins
+    /// over the executable's own settings; one the caller set already is left as it is.
+    /// </summary>
+    private static Dictionary<string, string> WorkerEnvironment =>
+        Environment.GetEnvironmentVariable("DOTNET_TC_CallCountThreshold") is null ? new() { ["DOTNET_TC_CallCountThreshold"] = "0x1000" } : [];
 
     private static T WithProgress<T>(AutoplayOptions options, int total, Func<Action<AutoplayJobs.Play>, T> work)
     {
