@@ -69,8 +69,8 @@ public static class Program
         root.Add(SavesCommand.Create());
         root.Add(Replays.ReplayCommand.Create());
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store or start" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start");
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store, start or replay" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start", "replay");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
@@ -80,6 +80,7 @@ public static class Program
             "physics" => PhysicsBench.Run(args),
             "store" => StoreBench.Run(args),
             "start" => StartBench.Run(args),
+            "replay" => ReplayBench.Run(args),
             _ => UsageError,
         });
         root.Add(bench);
@@ -110,9 +111,15 @@ public static class Program
 
         var noHandler = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
         return CrashGuard.Run(
-            CrashGuard.StateOverride(parsed.GetValue(stateDir), parsed.GetValue(dataDir)),
+            CrashGuard.StateOverride(parsed.GetValue(stateDir), DataDirOf(parsed)),
             () => parsed.Invoke(noHandler));
     }
+
+    /// <summary>The <c>--data-dir</c> of whichever command runs (the game's, autoplay's, the ledger's ...): its logs go beside it.</summary>
+    private static string? DataDirOf(ParseResult parsed) =>
+        parsed.CommandResult.Command.Options.OfType<Option<string?>>().FirstOrDefault(o => o.Name == "--data-dir") is { } own
+            ? parsed.GetValue(own)
+            : null;
 
     private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev, Play.Extras extras)
     {
@@ -150,7 +157,7 @@ public static class Program
         {
             Replays.KeptRuns.Start(boot.DataFolderPath);
             Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
-            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) : null;
+            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) { WriteFailed = CrashGuard.SayStateTrouble } : null;
             Analytics.Sink = analytics;
 
             // The facade reports the application's start once per run (after consent), as nothing else reaches it.

@@ -19,6 +19,7 @@ public static class Saves
     public const string PrivacyPolicyKey = "PrivacyPolicy";
     public const string SoundSettingKey = "SoundSetting";
     public const string VibrationSettingKey = "VibrationSetting";
+    public const string GhostSettingKey = "GhostSetting";
     public const string SoftCurrencyKey = "SoftCurrency";
     public const string HardCurrencyKey = "HardCurrency";
     public const string LevelCompleteKey = "Level";
@@ -61,6 +62,9 @@ public static class Saves
     public static PrefsInt SoundSetting => Instance.SoundSetting;
 
     public static PrefsInt VibrationSetting => Instance.VibrationSetting;
+
+    /// <summary>1 (default) shows the player's best run of a level as a ghost beside the cart.</summary>
+    public static PrefsInt GhostSetting => Instance.GhostSetting;
 
     public static PrefsInt SoftCurrency => Instance.SoftCurrency;
 
@@ -108,8 +112,23 @@ public static class Saves
     /// <summary>The persisted state of a store item, created from its settings on its first sight.</summary>
     public static StoreItemPrefs StoreItem(Modules.Store.IItemSettings settings) => new(settings.Id, settings.IsLocked, settings.VideoAdsCount);
 
+    /// <summary>
+    /// Opens a commit scope: the writes of every holder (and of <see cref="StoreItem(string, bool, int)"/>)
+    /// until it is disposed reach the disk in one transaction, when the outermost scope ends. One player
+    /// action (a purchase, a chest opening, a gift's claim) wraps its writes in one, so a crash keeps all
+    /// of them or none. Reads inside see the new values at once. A write outside any scope commits at once.
+    /// <code>using (Saves.OneCommit()) { Saves.SoftCurrency.Add(-price); Saves.StoreItem(item).IsLocked = false; }</code>
+    /// </summary>
+    public static CommitScope OneCommit() => PrefsStore.Begin();
+
     /// <summary>Forgets the holders, so the next use loads them again from the current store.</summary>
     internal static void Reset() => _instance = null;
+
+    /// <summary>Commits the writes made since it began when the outermost scope is disposed.</summary>
+    public readonly struct CommitScope(int depth) : IDisposable
+    {
+        public void Dispose() => PrefsStore.End(depth);
+    }
 
     private sealed class Holders
     {
@@ -127,13 +146,15 @@ public static class Saves
         public readonly PrefsInt PrivacyPolicy = new(PrivacyPolicyKey, 0);
         public readonly PrefsInt SoundSetting = new(SoundSettingKey, 1);
         public readonly PrefsInt VibrationSetting = new(VibrationSettingKey, 1);
+        public readonly PrefsInt GhostSetting = new(GhostSettingKey, 1);
         public readonly PrefsInt SoftCurrency = new(SoftCurrencyKey, 0) { Ledgered = true };
         public readonly PrefsInt HardCurrency = new(HardCurrencyKey, 0);
         public readonly PrefsInt LevelComplete = new(LevelCompleteKey, 0);
         public readonly PrefsInt ChestKeys = new(ChestKey, 0) { Ledgered = true };
         public readonly PrefsString ApplicationVersion = new(ApplicationVersionKey);
         public readonly PrefsInt RewardFinish = new(RewardFinishKey, 0);
-        public readonly PrefsFloat TrackProgress = new(TrackProgressKey, 0f);
+        // Rewritten every 0.1 s while driving: committed at most once a second, and at the level's end.
+        public readonly PrefsFloat TrackProgress = new(TrackProgressKey, 0f) { CommitSeconds = 1f };
         public readonly PrefsIntArray GetChestOnLevel = new(GetChestOnLevelKey);
         public readonly PrefsString SelectedStoreItem = new(SelectedStoreItemKey);
 
