@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>Where the script's screenshots go; default the working directory.</summary>
     public string? ScreenshotDirectory { get; init; }
 
+    /// <summary>Frames per second the window never exceeds, whatever the game or the display asks; null (default) leaves pacing to them. Checks of slow machines.</summary>
+    public int? FrameRateCap { get; init; }
+
     /// <summary>Asked once each frame has been shown; true ends the run after it (start-up measurements). Default none.</summary>
     public Func<bool>? QuitAfterFrame { get; init; }
 }

@@ -14,7 +14,7 @@ internal static class Play
     public const float ScriptedFrameSeconds = 1f / 60f;
 
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false, int? FrameRate = null);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 
@@ -48,6 +48,7 @@ internal static class Play
             VSync = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
             ControlsPath = ControlsFile.DefaultPath(),
+            FrameRateCap = extras.FrameRate,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };
         try

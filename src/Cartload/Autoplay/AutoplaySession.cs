@@ -13,7 +13,6 @@ public sealed class AutoplaySession
 {
     private readonly Func<IKeyValueStore> _openStore;
     private readonly Func<SceneDefinition[]> _scenes;
-    private readonly Action<LogLevel, string>? _logSink;
 
     /// <param name="openStore">Opens the saves for one run; they are flushed when it ends.</param>
     /// <param name="scenes">The build list: the start-up scene first, the level scene by its name.</param>
@@ -22,8 +21,11 @@ public sealed class AutoplaySession
     {
         _openStore = openStore;
         _scenes = scenes;
-        _logSink = logSink;
+        LogSink = logSink;
     }
+
+    /// <summary>Receives the log lines of the next runs instead of standard error; none by default.</summary>
+    public Action<LogLevel, string>? LogSink { get; set; }
 
     public float TimeoutSeconds { get; init; } = 240f;
 
@@ -37,9 +39,9 @@ public sealed class AutoplaySession
     {
         Host.Reset();
         Log.WriteToStandardError = false;
-        if (_logSink is not null)
+        if (LogSink is not null)
         {
-            Log.AddSink(_logSink);
+            Log.AddSink(LogSink);
         }
 
         Hooks?.WorldReset?.Invoke();
