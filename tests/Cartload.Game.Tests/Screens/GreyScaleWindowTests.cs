@@ -34,7 +34,7 @@ public sealed class GreyScaleWindowTests
         Host.Reset();
         PlayerStore.Use(new MemoryKeyValueStore());
         using var host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, VSync = false, FrameSeconds = 1f / 60f, RememberWindow = false, PauseWhenUnfocused = false });
-        host.Open();
+        WindowSession.Open(host);
         var tiles = ContentLibrary.Shipped.Meadow;
         var grey = new Dictionary<string, byte[]>();
         foreach (var name in new[] { TileNames.Plain, TileNames.HotPlate, TileNames.BombPad, TileNames.PushPad, TileNames.CargoPad, TileNames.Key, TileNames.Chest })

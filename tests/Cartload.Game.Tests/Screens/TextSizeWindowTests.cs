@@ -16,7 +16,7 @@ public sealed class TextSizeWindowTests
     {
         Host.Reset();
         using var host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, VSync = false, FrameSeconds = 1f / 60f, RememberWindow = false, PauseWhenUnfocused = false });
-        host.Open();
+        WindowSession.Open(host);
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;
         camera.ClearColor = EngineColor.Black;
