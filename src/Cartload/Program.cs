@@ -67,8 +67,8 @@ public static class Program
         root.Add(SavesCommand.Create());
         root.Add(Replays.ReplayCommand.Create());
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store or start" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start");
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store, start or replay" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start", "replay");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
@@ -78,6 +78,7 @@ public static class Program
             "physics" => PhysicsBench.Run(args),
             "store" => StoreBench.Run(args),
             "start" => StartBench.Run(args),
+            "replay" => ReplayBench.Run(args),
             _ => UsageError,
         });
         root.Add(bench);
