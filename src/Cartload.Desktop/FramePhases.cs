@@ -49,7 +49,7 @@ public sealed class FramePhases
     public double IgnoreFirstSeconds { get; set; } = 1;
 
     /// <summary>The last frame's milliseconds per phase, in the order of <see cref="Names"/>.</summary>
-    public double Milliseconds(int phase) => Stopwatch.GetElapsedTime(0, _ticks[phase]).TotalMilliseconds;
+    public double Milliseconds(int phase) => ToMilliseconds(_ticks[phase]);
 
     /// <summary>The last frame's bytes allocated on the frame's thread per phase.</summary>
     public long Bytes(int phase) => _bytes[phase];
@@ -91,7 +91,7 @@ public sealed class FramePhases
     public void End()
     {
         Mark(Names.Count - 1);
-        FrameMilliseconds = Stopwatch.GetElapsedTime(_frameStart, _markTicks).TotalMilliseconds;
+        FrameMilliseconds = ToMilliseconds(_markTicks - _frameStart);
         if (Stopwatch.GetElapsedTime(_runStart, _frameStart).TotalSeconds < IgnoreFirstSeconds)
         {
             return;
@@ -128,6 +128,9 @@ public sealed class FramePhases
     public string Describe() =>
         $"{SlowFrames} frame(s) over {SlowMilliseconds:F0} ms after the first {IgnoreFirstSeconds:0.#} s; slowest: " +
         string.Join(", ", Slowest.Select(s => $"{s.Ms:F0} ms at frame {s.Frame} ({s.Phase} {s.PhaseMs:F0} ms)"));
+
+    // Not through a time span, whose 100 ns steps would round each phase apart from the whole.
+    private static double ToMilliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private sealed class Marker(FramePhases phases, bool front) : IHostSystem
     {

@@ -41,7 +41,7 @@ public sealed class FramePhasesTests(WindowFixture window)
         }
 
         var sum = Enumerable.Range(0, FramePhases.Names.Count).Sum(phases.Milliseconds);
-        Assert.Equal(phases.FrameMilliseconds, sum, 3);
+        Assert.InRange(sum, phases.FrameMilliseconds - 1e-6, phases.FrameMilliseconds + 1e-6);
         Assert.True(phases.Milliseconds(Phase("drawing")) > 0, "the renderer's own time is counted apart");
     }
 }
