@@ -11,7 +11,7 @@ namespace Cartload.Desktop;
 /// <summary>
 /// Runs the game in the window. Each frame: poll the window (size, full screen, focus), read input into
 /// <see cref="Input.Next"/>, step the host with the real frame time (the host caps it at
-/// <see cref="Time.MaximumDeltaTime"/>), and let the renderer draw at the host's drawing step.
+/// <see cref="Time.MaximumDeltaTime"/>) or with <see cref="FrameSeconds"/> when set, and let the renderer draw at the host's drawing step.
 /// While the window is unfocused the game does not step; the last picture is redrawn so the window stays alive.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -25,7 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<string> _shotsDue = [];
     private FrameRenderer? _renderer;
     private RaylibAudio? _audio;
-    private long _lastFrameStart;
+    private double _lastFrameStart;
     private bool _fullScreenWasDown;
     private bool _quitRequested;
 
@@ -35,7 +35,14 @@ public sealed class DesktopHost : IDisposable
         _window = new DesktopWindow(_options);
         _input = new InputAdapter(_options.Controls);
         Script = _options.Script;
+        FrameSeconds = _options.FrameSeconds;
     }
+
+    /// <summary>Game seconds each frame steps (see <see cref="DesktopOptions.FrameSeconds"/>); null steps the real frame time.</summary>
+    public float? FrameSeconds { get; set; }
+
+    /// <summary>The clock frames are timed by, in seconds; tests put their own in its place.</summary>
+    internal Func<double> Clock { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>Timed input laid over the real input; frames count from the window's opening (<see cref="Frame"/>).</summary>
     public InputScript? Script { get; set; }
@@ -73,7 +80,7 @@ public sealed class DesktopHost : IDisposable
         _audio.Open();
         Engine.Services.Audio.Handler = _audio;
         Host.AddSystem(_audio);
-        _lastFrameStart = Stopwatch.GetTimestamp();
+        _lastFrameStart = Clock();
     }
 
     /// <summary>
@@ -96,8 +103,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame; <paramref name="afterDraw"/> runs once it is drawn and before it is shown (pixel checks).</summary>
     public void RunFrame(Action? afterDraw = null)
     {
-        var now = Stopwatch.GetTimestamp();
-        var seconds = Stopwatch.GetElapsedTime(_lastFrameStart, now).TotalSeconds;
+        var now = Clock();
+        var seconds = now - _lastFrameStart;
         _lastFrameStart = now;
         _window.Pace(seconds);
         _window.SyncScreen();
@@ -125,7 +132,7 @@ public sealed class DesktopHost : IDisposable
         if (focused)
         {
             Input.Next = snapshot;
-            Host.Step((float)Math.Min(seconds, Time.MaximumDeltaTime));
+            Host.Step(FrameSeconds ?? (float)Math.Min(seconds, Time.MaximumDeltaTime));
         }
         else
         {

@@ -28,6 +28,12 @@ public sealed record DesktopOptions
     /// <summary>Stop stepping the game while the window is not focused; default true.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
 
+    /// <summary>
+    /// Game seconds each frame steps, whatever the clock says; null (default) steps the real frame time.
+    /// Unattended runs set it, so that a frame of their script is the same moment of the game on a fast or a loaded machine.
+    /// </summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>Timed input (see <see cref="Scripting.InputScript"/>), or null.</summary>
     public Scripting.InputScript? Script { get; init; }
 
@@ -36,6 +42,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the script's screenshots go; default the working directory.</summary>
     public string? ScreenshotDirectory { get; init; }
+
+    /// <summary>Frames per second the window never exceeds, whatever the game or the display asks; null (default) leaves pacing to them. Checks of slow machines.</summary>
+    public int? FrameRateCap { get; init; }
 
     /// <summary>Asked once each frame has been shown; true ends the run after it (start-up measurements). Default none.</summary>
     public Func<bool>? QuitAfterFrame { get; init; }

@@ -175,6 +175,12 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public void Pace(double lastFrameSeconds)
     {
+        if (_options.FrameRateCap is { } fixedCap)
+        {
+            ApplyCap(fixedCap);
+            return;
+        }
+
         if (!_options.VSync)
         {
             return;
@@ -198,7 +204,11 @@ public sealed class DesktopWindow : IDisposable
             return;
         }
 
-        var cap = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : FallbackFrameRate;
+        ApplyCap(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : FallbackFrameRate);
+    }
+
+    private void ApplyCap(int cap)
+    {
         if (cap != _appliedCap)
         {
             Raylib.SetTargetFPS(cap);

@@ -10,8 +10,11 @@ namespace Cartload;
 /// <summary>The windowed game.</summary>
 internal static class Play
 {
+    /// <summary>Game seconds a frame of a scripted run steps.</summary>
+    public const float ScriptedFrameSeconds = 1f / 60f;
+
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false, int? FrameRate = null);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 
@@ -34,12 +37,17 @@ internal static class Play
         }
 
         // A scripted run has nobody at the keyboard: another window taking the focus must not pause it.
+        // Its frames are counted, not timed: each steps a 60 Hz display's frame of the game and none
+        // waits for the display, so frame N is the same moment of the game however busy the machine is.
         var options = new DesktopOptions
         {
             Script = script,
             ScreenshotDirectory = extras.ScreenshotDirectory,
             PauseWhenUnfocused = script is null,
+            FrameSeconds = script is null ? null : ScriptedFrameSeconds,
+            VSync = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+            FrameRateCap = extras.FrameRate,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };
         try

@@ -46,12 +46,20 @@ public static class Program
         var crashTest = new Option<bool>("--crash-test") { Description = "Development builds: crash on the first frame to check crash reports.", Hidden = true };
         var startProbe = new Option<bool>("--start-probe") { Description = "Print the seconds from the process's start to the first frame the start screen takes input, then quit (bench start).", Hidden = true };
 
+        var frameRate = new Option<int?>("--frame-rate") { Description = "Never draw more frames a second than this (checks of slow machines).", Hidden = true };
+        frameRate.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1 or > 1000)
+            {
+                r.AddError("--frame-rate must be 1 to 1000.");
+            }
+        });
         var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
         {
-            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, configUrl, crashTest, startProbe,
+            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, configUrl, crashTest, startProbe, frameRate,
         };
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
-            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest), r.GetValue(configUrl), r.GetValue(startProbe))));
+            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest), r.GetValue(configUrl), r.GetValue(startProbe), r.GetValue(frameRate))));
 
         root.Add(AutoplayCommand.Create());
         root.Add(LedgerCommand.Create());

@@ -124,20 +124,23 @@ public sealed class ExecutableWindowTests
     {
         // Places in the 540 x 960 window, from the screens' layout.
         const int AcceptY = 607, PlayY = 778, RibbonY = 250, ContinueY = 707, GiftContinueY = 715;
+        // A scripted run steps 1/60 s of the game a frame, so these frames are the same moments on any machine:
+        // the start screen is settled 100 frames after the consent, level 1 at full throttle ends about
+        // 600 frames after the lever goes up, and each panel's next button shows within 100 frames.
         var result = new WindowRun()
             .At(30).Screenshot("consent")
             .At(40).Click(CentreX, AcceptY)
-            .At(400).Screenshot("start")
-            .At(410).Click(CentreX, PlayY)
-            .At(420).Hold("w", 1300)
-            .At(500).Screenshot("play")
-            .At(1720).Screenshot("result")
-            .At(1730).Click(CentreX, ContinueY)
+            .At(140).Screenshot("start")
+            .At(150).Click(CentreX, PlayY)
+            .At(160).Hold("w", 700)
+            .At(240).Screenshot("play")
+            .At(940).Screenshot("result")
+            .At(950).Click(CentreX, ContinueY)
 
             // A win goes on through the gift panel; after a loss this lands on the start panel between its buttons.
-            .At(1820).Click(CentreX, GiftContinueY)
-            .At(1900).Screenshot("next")
-            .At(1910).Quit()
+            .At(1050).Click(CentreX, GiftContinueY)
+            .At(1130).Screenshot("next")
+            .At(1140).Quit()
             .Execute();
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -150,7 +153,7 @@ public sealed class ExecutableWindowTests
 
         var play = result.Shot("play");
         Assert.True(play.Share(0, 480, 540, 480, IsWood) > 0.05, "the road's planks fill part of the lower view");
-        // Below the HUD's top rows; on a loaded machine the cart may already stand at the finish, side-on.
+        // Below the HUD's top rows.
         Assert.True(play.Share(0, 200, 540, 760, IsCartBlue) > 0.02, "the cart is in the lower view");
 
         var ribbon = result.Shot("result");

@@ -10,8 +10,10 @@ public sealed class WindowFixture : IDisposable
 {
     public const int Width = 540;
     public const int Height = 960;
+    public const float FrameSeconds = 1f / 60f;
 
     private DesktopHost? _host;
+    private Func<double>? _wallClock;
 
     public DesktopHost Host => _host ?? throw new InvalidOperationException("Call Fresh() first.");
 
@@ -26,9 +28,13 @@ public sealed class WindowFixture : IDisposable
                 Width = Width,
                 Height = Height,
                 VSync = false,
+
+                // Frames are counted, not timed: each steps a 60 Hz frame of the game, however busy the machine is.
+                FrameSeconds = FrameSeconds,
                 RememberWindow = false,
                 PauseWhenUnfocused = true,
             });
+            _wallClock = _host.Clock;
             _host.Open();
         }
         else
@@ -37,6 +43,8 @@ public sealed class WindowFixture : IDisposable
         }
 
         _host.Script = null;
+        _host.FrameSeconds = FrameSeconds;
+        _host.Clock = _wallClock!;
 
         // Under a virtual display focus is whatever the server says; tests decide it themselves.
         _host.FocusOverride = static () => true;

@@ -75,7 +75,7 @@ public sealed class WindowRun
         return this;
     }
 
-    /// <summary>Starts the executable, waits for it (at most two minutes) and returns what it left behind.</summary>
+    /// <summary>Starts the executable, waits for it (at most ten minutes, against a hang) and returns what it left behind.</summary>
     public WindowRunResult Execute()
     {
         var scriptPath = Path.Combine(Folder, "script.txt");
@@ -113,10 +113,11 @@ public sealed class WindowRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        // Only a guard against a hung run: what a run does is counted in frames, never timed.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window run did not finish in two minutes.");
+            throw new TimeoutException("The window run did not finish in ten minutes.");
         }
 
         return new WindowRunResult(p.ExitCode, stdout.Result + stderr.Result, ShotFolder, DataFolder);

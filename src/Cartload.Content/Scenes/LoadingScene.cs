@@ -36,6 +36,7 @@ public static class LoadingScene
 
         // From the first screen on, so even the consent window's click obeys the sound switch.
         systems.AddComponent<SoundSettingFollower>();
+        systems.AddComponent<AccessSettingsFollower>();
         systems.AddComponent<NotificationsController>(n =>
         {
             n._notifications =
@@ -94,7 +95,7 @@ public static class LoadingScene
             ResultScreens.Win(art, skins), ResultScreens.Lose(art), RateUsScreen.Build(art),
             ChestRoomScreen.Build(art, chestArt, skins), SurpriseBoxScreen.Build(art, chestArt, skins),
             GiftScreen.Build(art, skins),
-            DebugScreens.Panel(console, skins.Store), DebugScreens.Diagnostics(), LedgerScreen.Build(),
+            DebugScreens.Panel(console, skins.Store), DebugScreens.Diagnostics(), LedgerScreen.Build(), AccessScreen.Build(),
         ];
         DebugScreens.Overlay(console);
 
@@ -103,6 +104,12 @@ public static class LoadingScene
             e._pause = pause;
             e._settings = settings;
             e._settingsOpenState = GameStartScreen.Open;
+        });
+        var ring = FocusRing.Build();
+        canvas.AddComponent<KeyboardFocus>(k =>
+        {
+            k._pause = pause;
+            k._ring = ring;
         });
         canvas.AddComponent<UI>(ui =>
         {

@@ -65,7 +65,7 @@ internal static class GameStartScreen
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)
     {
         // Pivot at the top edge, so folding shrinks the menu up into the gear.
-        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 740f), new Vector2(290f, -190f));
+        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 840f), new Vector2(290f, -190f));
         menu.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         menu.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
@@ -85,6 +85,9 @@ internal static class GameStartScreen
         var folder = Link(menu, "Save Folder Button", "Show save folder", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -670f));
         var show = folder.GameObject.AddComponent<ShowSaveFolder>();
         OnClick(folder, show, static s => s.OnClick());
+        var more = Link(menu, "More Settings Button", "More settings", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -770f));
+        var access = more.GameObject.AddComponent<OpenAccessSettings>(o => o._panel = AccessScreen.PanelNumber);
+        OnClick(more, access, static o => o.OnClick());
 
         var animator = menu.AddComponent<Animator>(a =>
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Raylib_cs;
@@ -5,34 +7,29 @@ using Raylib_cs;
 namespace Cartload.Desktop.Audio;
 
 /// <summary>
-/// The game's sound through the window's audio device: each cue is a loaded sound with a few aliases
-/// so quick repeats overlap; the engine hum and rumble are one stream made as it plays; the music is
-/// a second stream fed from a loop made in the background the first time a style asks for it. Every
-/// device call waits on the device being ready: without one (a virtual display, a server) the game
-/// says so once in the log and stays silent.
+/// The game's sound through the window's audio device: one stream whose samples the
+/// <see cref="Mixer"/> makes on the device's own thread, when the device asks for them. The frame
+/// makes no device call after <see cref="Open"/>, so a slow frame neither waits on the device nor
+/// lets it run dry. The cues and each style's music loop are made in the background; a cue asked
+/// for before it is made stays silent. Without a device (a virtual display, a server) the game says
+/// so once in the log and stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
 {
-    private const int Voices = 4;
-    private const int Chunk = 2048;
-    private const float MusicVolume = 0.32f;
+    // The device thread has no way to reach an instance but this; there is one device per process.
+    private static Mixer? s_playing;
+    private static int s_faults;
 
-    private readonly Sound[,] _cues = new Sound[Enum.GetValues<SoundCue>().Length, Voices];
-    private readonly int[] _nextVoice = new int[Enum.GetValues<SoundCue>().Length];
-    private readonly float[] _mix = new float[Chunk];
-    private readonly short[] _out = new short[Chunk];
-    private readonly EngineVoice _engine = new();
+    private readonly Mixer _mixer = new();
     private readonly Dictionary<int, Task<float[]>> _loops = [];
-    private AudioStream _engineStream;
-    private AudioStream _musicStream;
+    private AudioStream _stream;
     private bool _opened;
-    private bool _enginePlaying;
     private int _style = -1;
-    private float[]? _loop;
-    private int _loopCursor;
+    private bool _musicHanded;
+    private int _faultsLogged;
 
     /// <summary>Whether sound reaches a device.</summary>
-    public bool IsReady => _opened && Raylib.IsAudioDeviceReady();
+    public bool IsReady => _opened;
 
     /// <summary>Opens the device; with none, logs one line and every call stays silent.</summary>
     public void Open()
@@ -45,58 +42,45 @@ public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
         }
 
         _opened = true;
-        foreach (var cue in Enum.GetValues<SoundCue>())
+        var mixer = _mixer;
+        _ = Task.Run(() =>
         {
-            LoadCue(cue);
-        }
+            foreach (var cue in Enum.GetValues<SoundCue>())
+            {
+                mixer.SetCue(cue, SoundBank.Make(cue));
+            }
+        });
 
-        Raylib.SetAudioStreamBufferSizeDefault(Chunk);
-        _engineStream = Raylib.LoadAudioStream(Synth.Rate, 16, 1);
-        _musicStream = Raylib.LoadAudioStream(Synth.Rate, 16, 1);
-        Raylib.SetAudioStreamVolume(_musicStream, MusicVolume);
-        Log.Info($"Sound ready: {_cues.GetLength(0)} cues, the engine and the music streams.");
+        _stream = Raylib.LoadAudioStream(Synth.Rate, 32, 1);
+        s_playing = _mixer;
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
+        Log.Info($"Sound ready: {Enum.GetValues<SoundCue>().Length} cues, the engine and the music, mixed on the device's thread.");
     }
 
     public void Play(SoundCue cue, float volume, float pitch)
     {
-        if (!IsReady)
+        if (_opened)
         {
-            return;
+            _mixer.Play(cue, volume, pitch);
         }
-
-        var c = (int)cue;
-        var v = _nextVoice[c];
-        _nextVoice[c] = (v + 1) % Voices;
-        var sound = _cues[c, v];
-        Raylib.SetSoundVolume(sound, volume * SoundBank.LevelOf(cue));
-        Raylib.SetSoundPitch(sound, pitch);
-        Raylib.PlaySound(sound);
     }
 
-    public void SetEngine(float level, float pitch)
-    {
-        _engine.TargetLevel = level;
-        _engine.TargetPitch = pitch;
-    }
+    public void SetEngine(float level, float pitch) => _mixer.SetEngine(level, pitch);
 
-    public void SetRumble(float level) => _engine.TargetRumble = level;
+    public void SetRumble(float level) => _mixer.SetRumble(level);
 
     public void SetMusic(int style)
     {
-        if (style == _style && _loop is not null)
+        if (style == _style && _musicHanded)
         {
             return;
         }
 
         _style = style;
-        _loop = null;
-        _loopCursor = 0;
-        if (IsReady)
-        {
-            Raylib.StopAudioStream(_musicStream);
-        }
-
-        if (style >= 0 && !_loops.ContainsKey(style))
+        _musicHanded = false;
+        _mixer.SetMusic(null);
+        if (style >= 0 && _opened && !_loops.ContainsKey(style))
         {
             var s = style;
             _loops[style] = Task.Run(() => SoundBank.MakeMusic(s));
@@ -105,156 +89,68 @@ public sealed unsafe class RaylibAudio : IAudioHandler, IHostSystem, IDisposable
 
     public void StopAll()
     {
-        _engine.Silence();
         _style = -1;
-        _loop = null;
-        if (!IsReady)
-        {
-            return;
-        }
-
-        for (var c = 0; c < _cues.GetLength(0); c++)
-        {
-            for (var v = 0; v < Voices; v++)
-            {
-                Raylib.StopSound(_cues[c, v]);
-            }
-        }
-
-        Raylib.StopAudioStream(_engineStream);
-        Raylib.StopAudioStream(_musicStream);
-        _enginePlaying = false;
+        _musicHanded = false;
+        _mixer.StopAll();
     }
 
-    /// <summary>After each frame: tops up the engine and music streams.</summary>
+    /// <summary>After each frame: hands the player's music volume and a music loop, once made, to the mix. No device call.</summary>
     void IHostSystem.EndFrame() => Update();
 
     public void Update()
     {
-        if (!IsReady)
+        // The effects volume is already in every cue's, the engine's and the rumble's level.
+        _mixer.MusicGain = Engine.Services.Audio.MusicVolume;
+        if (!_musicHanded && _style >= 0 && _loops.TryGetValue(_style, out var task) && task.IsCompletedSuccessfully)
         {
-            return;
+            _mixer.SetMusic(task.Result);
+            _musicHanded = true;
         }
 
-        FeedEngine();
-        FeedMusic();
+        var faults = Volatile.Read(ref s_faults);
+        if (faults != _faultsLogged)
+        {
+            _faultsLogged = faults;
+            Log.Error($"The sound mix failed {faults} time(s); those samples stayed silent.");
+        }
     }
 
     public void Dispose()
     {
-        if (!IsReady)
+        if (!_opened)
         {
             return;
         }
 
-        for (var c = 0; c < _cues.GetLength(0); c++)
-        {
-            for (var v = Voices - 1; v >= 0; v--)
-            {
-                if (v == 0)
-                {
-                    Raylib.UnloadSound(_cues[c, v]);
-                }
-                else
-                {
-                    Raylib.UnloadSoundAlias(_cues[c, v]);
-                }
-            }
-        }
-
-        Raylib.UnloadAudioStream(_engineStream);
-        Raylib.UnloadAudioStream(_musicStream);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_playing = null;
         Raylib.CloseAudioDevice();
         _opened = false;
     }
 
-    private void LoadCue(SoundCue cue)
+    // On the device's thread, inside its mix: must not throw, wait or allocate.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        var samples = SoundBank.Make(cue);
-        var pcm = new short[samples.Length];
-        ToPcm(samples, pcm);
-        fixed (short* p = pcm)
+        var into = new Span<float>(buffer, (int)frames);
+        try
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = Synth.Rate, SampleSize = 16, Channels = 1, Data = p };
-            var sound = Raylib.LoadSoundFromWave(wave);
-            _cues[(int)cue, 0] = sound;
-            for (var v = 1; v < Voices; v++)
+            if (s_playing is { } mixer)
             {
-                _cues[(int)cue, v] = Raylib.LoadSoundAlias(sound);
+                mixer.Render(into);
+            }
+            else
+            {
+                into.Clear();
             }
         }
-    }
-
-    private static void ToPcm(ReadOnlySpan<float> from, Span<short> to)
-    {
-        for (var i = 0; i < from.Length; i++)
+#pragma warning disable CA1031 // an exception may not unwind into the device's native thread
+        catch (Exception)
+#pragma warning restore CA1031
         {
-            to[i] = (short)(Math.Clamp(from[i], -1f, 1f) * short.MaxValue);
-        }
-    }
-
-    private void FeedEngine()
-    {
-        if (!_engine.IsAudible)
-        {
-            if (_enginePlaying)
-            {
-                Raylib.StopAudioStream(_engineStream);
-                _enginePlaying = false;
-            }
-
-            return;
-        }
-
-        if (!_enginePlaying)
-        {
-            Raylib.PlayAudioStream(_engineStream);
-            _enginePlaying = true;
-        }
-
-        while (Raylib.IsAudioStreamProcessed(_engineStream))
-        {
-            _engine.Render(_mix);
-            Push(_engineStream);
-        }
-    }
-
-    private void FeedMusic()
-    {
-        if (_style < 0)
-        {
-            return;
-        }
-
-        if (_loop is null)
-        {
-            if (!_loops.TryGetValue(_style, out var task) || !task.IsCompletedSuccessfully)
-            {
-                return;
-            }
-
-            _loop = task.Result;
-            Raylib.PlayAudioStream(_musicStream);
-        }
-
-        while (Raylib.IsAudioStreamProcessed(_musicStream))
-        {
-            for (var i = 0; i < Chunk; i++)
-            {
-                _mix[i] = _loop[_loopCursor];
-                _loopCursor = (_loopCursor + 1) % _loop.Length;
-            }
-
-            Push(_musicStream);
-        }
-    }
-
-    private void Push(AudioStream stream)
-    {
-        ToPcm(_mix, _out);
-        fixed (short* p = _out)
-        {
-            Raylib.UpdateAudioStream(stream, p, Chunk);
+            into.Clear();
+            Interlocked.Increment(ref s_faults);
         }
     }
 }

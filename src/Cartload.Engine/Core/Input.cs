@@ -34,6 +34,10 @@ public static class Input
 
     public static bool GetKeyUp(Key k) => !_current.Key(k) && _previous.Key(k);
 
+    public static bool GetPad(PadButton b) => _current.Pad(b);
+
+    public static bool GetPadDown(PadButton b) => _current.Pad(b) && !_previous.Pad(b);
+
     /// <summary>0 is the left (touch) button, 1 the right, 2 the middle.</summary>
     public static bool GetMouseButton(int button) => _current.Mouse(button);
 

@@ -24,6 +24,16 @@ public static class Time
         set => _timeScale = Math.Clamp(value, 0f, 100f);
     }
 
+    /// <summary>
+    /// The player's game speed: a second multiplier of game time beside <see cref="TimeScale"/>, so a
+    /// pause that sets and restores the scale leaves it alone; default 1, in [0.1, 1].
+    /// </summary>
+    public static float GameSpeed
+    {
+        get => _gameSpeed;
+        set => _gameSpeed = Math.Clamp(value, 0.1f, 1f);
+    }
+
     /// <summary>Seconds per fixed step; default 0.02, in (0, 1].</summary>
     public static float FixedDeltaTime
     {
@@ -48,6 +58,7 @@ public static class Time
     public static float RealtimeSinceStartup => (float)Clock.Elapsed.TotalSeconds;
 
     private static float _timeScale = 1f;
+    private static float _gameSpeed = 1f;
     private static float _fixedDeltaTime = 0.02f;
     private static float _accumulator;
     private static System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
@@ -58,7 +69,7 @@ public static class Time
         var unscaled = Math.Clamp(frameSeconds, 0f, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         UnscaledElapsed += unscaled;
-        FrameDeltaTime = unscaled * _timeScale;
+        FrameDeltaTime = unscaled * _timeScale * _gameSpeed;
         Elapsed += FrameDeltaTime;
         _accumulator += FrameDeltaTime;
         var steps = (int)(_accumulator / _fixedDeltaTime + 1e-4f);
@@ -89,6 +100,7 @@ public static class Time
         FrameCount = 0;
         InFixedTimeStep = false;
         _timeScale = 1f;
+        _gameSpeed = 1f;
         _fixedDeltaTime = 0.02f;
         _accumulator = 0;
         MaximumDeltaTime = 1f / 3f;

@@ -13,6 +13,8 @@ public static class Audio
     private static IAudioHandler _handler = new Silence();
     private static bool _enabled = true;
     private static int _music = -1;
+    private static float _musicVolume = 1f;
+    private static float _effectsVolume = 1f;
 
     /// <summary>Who plays sound; silence by default. Host reset restores that.</summary>
     public static IAudioHandler Handler
@@ -44,14 +46,29 @@ public static class Audio
         }
     }
 
+    /// <summary>The player's music volume, a gain in [0, 1]; default 1. The mixer reads it as it feeds the music.</summary>
+    public static float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's effects volume, a gain in [0, 1]; default 1. Scales every cue, the engine and the rumble.</summary>
+    public static float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>The road style whose music is wanted, or -1 for none; kept while sound is off.</summary>
     public static int Music => _music;
 
     public static void Play(SoundCue cue, float volume = 1f, float pitch = 1f)
     {
-        if (_enabled && volume > 0.001f)
+        var heard = Math.Clamp(volume, 0f, 1f) * _effectsVolume;
+        if (_enabled && heard > 0.001f)
         {
-            _handler.Play(cue, Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, 0.25f, 4f));
+            _handler.Play(cue, heard, Math.Clamp(pitch, 0.25f, 4f));
         }
     }
 
@@ -59,7 +76,7 @@ public static class Audio
     {
         if (_enabled)
         {
-            _handler.SetEngine(Math.Clamp(level, 0f, 1f), Math.Clamp(pitch, 0.25f, 4f));
+            _handler.SetEngine(Math.Clamp(level, 0f, 1f) * _effectsVolume, Math.Clamp(pitch, 0.25f, 4f));
         }
     }
 
@@ -67,7 +84,7 @@ public static class Audio
     {
         if (_enabled)
         {
-            _handler.SetRumble(Math.Clamp(level, 0f, 1f));
+            _handler.SetRumble(Math.Clamp(level, 0f, 1f) * _effectsVolume);
         }
     }
 
@@ -98,6 +115,8 @@ public static class Audio
         _handler = new Silence();
         _enabled = true;
         _music = -1;
+        _musicVolume = 1f;
+        _effectsVolume = 1f;
     };
 #pragma warning restore CA2255
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
 
 namespace CartGame;
 
 /// <summary>
 /// A short downward dip of the camera after a hard landing or a blast, springing back within a
 /// fraction of a second. It runs after the follower has placed the camera, so it only adds to that.
+/// With reduced motion the camera never dips.
 /// </summary>
 public sealed class CameraNudge : Behaviour
 {
@@ -18,6 +20,11 @@ public sealed class CameraNudge : Behaviour
     /// <summary>Dips the camera by about <paramref name="metres"/>.</summary>
     public void Kick(float metres)
     {
+        if (Motion.Reduced)
+        {
+            return;
+        }
+
         _strength = MathF.Max(metres, _time < duration ? _strength * (1f - (_time / duration)) : 0f);
         _time = 0f;
     }

@@ -41,6 +41,7 @@ public sealed class LevelFeel : Behaviour
     /// <summary>The pulse of a hard landing or a blast (obeys the vibration switch).</summary>
     public VibrationConfig bumpVibration = new() { vibroTypeAndroid = HapticKind.HeavyImpact, vibrationDelayAndroid = 0.25f };
 
+    [NonSerialized] private readonly FlashGate _blastFlash = new();
     [NonSerialized] private readonly float[] _popAge = new float[PopCount];
     [NonSerialized] private readonly Vector3[] _popAt = new Vector3[PopCount];
     [NonSerialized] private Cart? _cart;
@@ -83,7 +84,11 @@ public sealed class LevelFeel : Behaviour
     /// <summary>A bomb going off: flash, smoke, boom, a dip and a pulse.</summary>
     public void Explode(Vector3 worldPosition)
     {
-        blast?.EmitAt(worldPosition, 40);
+        if (_blastFlash.TryFlash())
+        {
+            blast?.EmitAt(worldPosition, 40);
+        }
+
         Audio.Play(SoundCue.Blast, 1f, GameRandom.Range(0.9f, 1.05f));
         nudge?.Kick(0.35f);
         bumpVibration.Vibrate();
@@ -167,7 +172,7 @@ public sealed class LevelFeel : Behaviour
         _stingPlayed = true;
         Audio.QuietDriving();
         Audio.Play(cue);
-        if (celebrate && confetti is { IsAlive: true } c)
+        if (celebrate && !Motion.Reduced && confetti is { IsAlive: true } c)
         {
             c.Play();
         }

@@ -31,10 +31,17 @@ public static class AutoplayCommand
         var timeout = new Option<float>("--timeout") { Description = "Simulated seconds a run may take before it is stopped.", DefaultValueFactory = _ => 240f }.AboveZero();
         var sample = new Option<bool>("--sample") { Description = "Play the built-in sample level instead of the shipped levels (checks the tool itself)." };
         var quiet = new Option<bool>("--quiet") { Description = "Only the balance report, not every run." };
+        var gameSpeed = new Option<int>("--game-speed") { Description = "The game speed setting to play at, percent: 100, 75 or 50.", DefaultValueFactory = _ => 100 };
+        gameSpeed.AcceptOnlyFromAmong("100", "75", "50");
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "Worker processes to play in (default: one per core); the report is the same as with 1. With --data-dir each keeps its save in DIR/worker-N.",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+        }.AtLeast(1);
 
         var command = new Command("autoplay", "Play levels headless with a throttle policy and report how often each is won.")
         {
-            levels, style, policy, runs, seed, dataDir, timeout, sample, quiet,
+            levels, style, policy, runs, seed, dataDir, timeout, sample, quiet, gameSpeed, jobs,
         };
         command.SetAction(r => Run(new AutoplayOptions
         {
@@ -47,6 +54,8 @@ public static class AutoplayCommand
             TimeoutSeconds = r.GetValue(timeout),
             Sample = r.GetValue(sample),
             Quiet = r.GetValue(quiet),
+            GameSpeed = r.GetValue(gameSpeed),
+            Jobs = r.GetValue(jobs),
         }));
         return command;
     }
@@ -75,35 +84,51 @@ public static class AutoplayCommand
             _ => [ThrottlePolicy.Careful],
         };
 
-        var temporary = options.DataDir is null;
-        var folder = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"cartload-autoplay-{Environment.ProcessId}");
+        var seed = options.Seed ?? Environment.TickCount;
+        var plays = Plays(policies, first, last, options.Runs);
         var errors = new ErrorLines();
         List<RunResult> results;
         try
         {
-            Directory.CreateDirectory(folder);
-            var savePath = DataFolder.SaveFilePath(folder);
-
-            // Opened once here, so an unusable folder is reported before any run.
-            using var saves = new KeptOpenSaves(savePath);
-            var session = new AutoplaySession(saves.Open, Scenes(options.Sample), errors.Add)
+            if (AutoplayJobs.WorkerNumber is { } worker)
             {
-                TimeoutSeconds = options.TimeoutSeconds,
-            };
-            results = PlayAll(session, options, policies, first, last, options.Seed ?? Environment.TickCount);
+                InSaveFolder(options, worker, session => AutoplayJobs.Serve(plays, (p, log) =>
+                {
+                    session.LogSink = (level, text) =>
+                    {
+                        if (level >= LogLevel.Error)
+                        {
+                            log.Add(new AutoplayJobs.LogLine(level, text));
+                        }
+                    };
+                    return session.Play(p.Level, options.Style, p.Policy, p.Run, seed);
+                }));
+                return 0;
+            }
+
+            var workers = Math.Min(options.Jobs, plays.Count);
+            results = workers > 1
+                ? InWorkers(options, plays, workers, seed, errors)
+                : InSaveFolder(options, null, session =>
+                {
+                    session.LogSink = errors.Add;
+                    return WithProgress<List<RunResult>>(options, plays.Count, step => [.. plays.Select(p =>
+                    {
+                        var result = session.Play(p.Level, options.Style, p.Policy, p.Run, seed);
+                        step(p);
+                        return result;
+                    })]);
+                });
         }
         catch (StorageException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        finally
+        catch (AutoplayJobs.WorkerException e)
         {
-            Host.Reset();
-            if (temporary)
-            {
-                TryDelete(folder);
-            }
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
 
         AutoplayReport.Print(results, options.Quiet);
@@ -152,30 +177,92 @@ public static class AutoplayCommand
         ];
     }
 
-    private static List<RunResult> PlayAll(AutoplaySession session, AutoplayOptions options, ThrottlePolicy[] policies, int first, int last, int seed)
+    /// <summary>Every play of the sweep, in the order the report lists them.</summary>
+    private static List<AutoplayJobs.Play> Plays(ThrottlePolicy[] policies, int first, int last, int runs) =>
+        [.. from policy in policies from level in Enumerable.Range(first, last - first + 1) from run in Enumerable.Range(1, runs) select new AutoplayJobs.Play(policy, level, run)];
+
+    /// <summary>
+    /// Runs <paramref name="play"/> with a session on the save file (a fresh temporary folder unless
+    /// --data-dir names one; a worker's is its own), opened once for every run and removed after.
+    /// </summary>
+    private static T InSaveFolder<T>(AutoplayOptions options, int? worker, Func<AutoplaySession, T> play)
     {
-        var results = new List<RunResult>();
-        var total = policies.Length * (last - first + 1) * options.Runs;
+        var temporary = options.DataDir is null;
+        var folder = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"cartload-autoplay-{Environment.ProcessId}");
+        if (worker is { } n && !temporary)
+        {
+            folder = Path.Combine(folder, $"worker-{n}");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+
+            // Opened once here, so an unusable folder is reported before any run.
+            using var saves = new KeptOpenSaves(DataFolder.SaveFilePath(folder));
+            var session = new AutoplaySession(saves.Open, Scenes(options.Sample)) { TimeoutSeconds = options.TimeoutSeconds, GameSpeed = options.GameSpeed };
+            return play(session);
+        }
+        finally
+        {
+            Host.Reset();
+            if (temporary)
+            {
+                TryDelete(folder);
+            }
+        }
+    }
+
+    private static void InSaveFolder(AutoplayOptions options, int worker, Action<AutoplaySession> play) =>
+        InSaveFolder(options, worker, session =>
+        {
+            play(session);
+            return 0;
+        });
+
+    private static List<RunResult> InWorkers(AutoplayOptions options, List<AutoplayJobs.Play> plays, int workers, int seed, ErrorLines errors)
+    {
+        // The same command line, with the seed drawn here so that every worker draws the same runs.
+        var arguments = SelfProcess.Arguments.ToList();
+        if (options.Seed is null)
+        {
+            arguments.AddRange(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
+        }
+
+        var answers = WithProgress(options, plays.Count, step => AutoplayJobs.Run(plays, workers, arguments, WorkerEnvironment, p => step(p)));
+        foreach (var answer in answers)
+        {
+            foreach (var line in answer.Log)
+            {
+                errors.Add(line.Level, line.Text);
+            }
+        }
+
+        return [.. answers.Select(a => a.Result)];
+    }
+
+    /// <summary>Runtime settings of a worker process, chosen by measuring a whole sweep.</summary>
+    private static Dictionary<string, string> WorkerEnvironment => [];
+
+    private static T WithProgress<T>(AutoplayOptions options, int total, Func<Action<AutoplayJobs.Play>, T> work)
+    {
+        var result = default(T);
         AnsiConsole.Progress()
             .AutoClear(true)
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
                 var task = ctx.AddTask($"autoplay, style {options.Style}", maxValue: total);
-                foreach (var policy in policies)
+                result = work(p =>
                 {
-                    for (var level = first; level <= last; level++)
+                    lock (task)
                     {
-                        for (var run = 1; run <= options.Runs; run++)
-                        {
-                            task.Description = $"{policy.ToString().ToLowerInvariant()} level {level} run {run}";
-                            results.Add(session.Play(level, options.Style, policy, run, seed));
-                            task.Increment(1);
-                        }
+                        task.Description = $"{p.Policy.ToString().ToLowerInvariant()} level {p.Level} run {p.Run}";
+                        task.Increment(1);
                     }
-                }
+                });
             });
-        return results;
+        return result!;
     }
 
     /// <summary>A fixed mix of the run's coordinates (the framework's hash differs between processes).</summary>

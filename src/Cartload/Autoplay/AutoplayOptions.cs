@@ -20,4 +20,10 @@ public sealed class AutoplayOptions
     public bool Sample { get; init; }
 
     public bool Quiet { get; init; }
+
+    /// <summary>The player's game speed to play at, percent: 100, 75 or 50.</summary>
+    public int GameSpeed { get; init; } = 100;
+
+    /// <summary>Worker processes to play in; 1 plays in this process.</summary>
+    public int Jobs { get; init; } = 1;
 }

@@ -13,7 +13,6 @@ public sealed class AutoplaySession
 {
     private readonly Func<IKeyValueStore> _openStore;
     private readonly Func<SceneDefinition[]> _scenes;
-    private readonly Action<LogLevel, string>? _logSink;
 
     /// <param name="openStore">Opens the saves for one run; they are flushed when it ends.</param>
     /// <param name="scenes">The build list: the start-up scene first, the level scene by its name.</param>
@@ -22,10 +21,16 @@ public sealed class AutoplaySession
     {
         _openStore = openStore;
         _scenes = scenes;
-        _logSink = logSink;
+        LogSink = logSink;
     }
 
+    /// <summary>Receives the log lines of the next runs instead of standard error; none by default.</summary>
+    public Action<LogLevel, string>? LogSink { get; set; }
+
     public float TimeoutSeconds { get; init; } = 240f;
+
+    /// <summary>The game speed setting of every run, percent; 100 by default.</summary>
+    public int GameSpeed { get; init; } = 100;
 
     /// <summary>Hooks of the next runs, for tools; none by default.</summary>
     public RunHooks? Hooks { get; set; }
@@ -34,9 +39,9 @@ public sealed class AutoplaySession
     {
         Host.Reset();
         Log.WriteToStandardError = false;
-        if (_logSink is not null)
+        if (LogSink is not null)
         {
-            Log.AddSink(_logSink);
+            Log.AddSink(LogSink);
         }
 
         Hooks?.WorldReset?.Invoke();
@@ -44,6 +49,9 @@ public sealed class AutoplaySession
         GameRandom.Seed(AutoplayCommand.RunSeed(seed, level, run, policy, style));
         SceneManager.SetBuildList(_scenes());
         SceneManager.LoadSceneNow(0);
+
+        // After the start-up scene, whose settings follower applied the save's own speed.
+        Time.GameSpeed = GameSpeed / 100f;
         var host = new HeadlessHost { FrameSeconds = AutoplayCommand.FRAME_SECONDS };
         var runner = new LevelRunner(host, GameSceneManager.NAME_CART_SCENE) { TimeoutSeconds = TimeoutSeconds, Hooks = Hooks };
         var start = Time.Elapsed;

@@ -78,14 +78,7 @@ public static class FrameBench
 
     private static string[]? RunChild(int index)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!Environment.ProcessPath!.EndsWith("cartload", StringComparison.Ordinal) && !Environment.ProcessPath.EndsWith("cartload.exe", StringComparison.Ordinal))
-        {
-            psi.ArgumentList.Add(typeof(FrameBench).Assembly.Location);
-        }
-
-        psi.ArgumentList.Add("bench");
-        psi.ArgumentList.Add("frame");
+        var psi = SelfProcess.StartInfo(["bench", "frame"]);
         psi.Environment[RunVariable] = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

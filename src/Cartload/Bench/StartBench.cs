@@ -143,17 +143,7 @@ public static class StartBench
     /// <summary>Seconds from just before the child starts to its report line, or null (said on standard error) if it never reports.</summary>
     private static double? Launch(string[] args, bool bare)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!Environment.ProcessPath!.EndsWith("cartload", StringComparison.Ordinal) && !Environment.ProcessPath.EndsWith("cartload.exe", StringComparison.Ordinal))
-        {
-            psi.ArgumentList.Add(typeof(StartBench).Assembly.Location);
-        }
-
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
+        var psi = SelfProcess.StartInfo(args);
         if (bare)
         {
             psi.Environment[BareVariable] = "1";

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CartGame;
 using Cartload.Autoplay;
 using Cartload.Engine.Core;
@@ -133,7 +134,7 @@ public sealed class AutoplayTests : IDisposable
     {
         // The library's pair set is hashed afresh in each process, so only a second process shows
         // an order of contacts leaking into the game.
-        string[] args = ["autoplay", "--levels", "6-12", "--style", "1", "--policy", "careful", "--runs", "1", "--seed", "2026"];
+        string[] args = ["autoplay", "--levels", "6-12", "--style", "1", "--policy", "careful", "--runs", "1", "--seed", "2026", "--jobs", "1"];
         var first = Template.StartupTests.Run(args);
         var second = Template.StartupTests.Run(args);
 
@@ -149,7 +150,7 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(6)]
     public void A_level_plays_the_same_alone_as_after_another_in_the_same_process(int level)
     {
-        string[] Args(string levels) => ["autoplay", "--levels", levels, "--style", "1", "--policy", "careful", "--runs", "1", "--seed", "2026"];
+        string[] Args(string levels) => ["autoplay", "--levels", levels, "--style", "1", "--policy", "careful", "--runs", "1", "--seed", "2026", "--jobs", "1"];
         var alone = Template.StartupTests.Run(Args($"{level}"));
         var after = Template.StartupTests.Run(Args($"{level - 1}-{level}"));
 
@@ -157,6 +158,34 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(Row(alone.Output), Row(after.Output));
 
         string Row(string output) => output.Split('\n').Single(l => l.StartsWith($"│ {level} ", StringComparison.Ordinal) && l.Contains("│ careful", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Worker_processes_print_the_table_one_process_prints_and_keep_their_saves_apart()
+    {
+        string[] args = ["autoplay", "--levels", "2-4", "--style", "0", "--policy", "all", "--runs", "2", "--seed", "41"];
+        var data = Path.Combine(Path.GetTempPath(), "cartload-jobs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var one = Template.StartupTests.Run([.. args, "--jobs", "1"]);
+            var three = Template.StartupTests.Run([.. args, "--jobs", "3", "--data-dir", data]);
+
+            Assert.True(one.Code == 0, one.Error);
+            Assert.True(three.Code == 0, three.Error);
+            var table = Table(one.Output);
+            Assert.Equal(6 * 4, table.Count(l => Regex.IsMatch(l, @"^│ [2-4] +│ (full|careful|idle|keys) ")));
+            Assert.Equal(table, Table(three.Output));
+            Assert.Equal(3, Directory.GetFiles(data, "saves.db", SearchOption.AllDirectories).Count(f => Path.GetFileName(Path.GetDirectoryName(f)!).StartsWith("worker-", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+
+        static string[] Table(string output) => output.Split('\n').Where(l => l.StartsWith('│') || l.StartsWith('┌') || l.StartsWith('└')).ToArray();
     }
 
     /// <summary>Wanted throttle → the key the finger takes, how many 1/30 s frames after the decision, and where the lever ends.</summary>

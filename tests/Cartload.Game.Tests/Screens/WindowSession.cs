@@ -26,7 +26,8 @@ internal sealed class WindowSession : IDisposable
         Application.IsDevelopmentBuild = dev;
         PlayerStore.Use(new MemoryKeyValueStore());
         WebOpener.Handler = new RecordingOpener();
-        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = true });
+        // Frames are counted, not timed: each steps a 60 Hz frame of the game, however busy the machine is.
+        _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = false, FrameSeconds = 1f / 60f });
         _host.Open();
         SceneManager.SetBuildList(GameScenes.BuildList());
         SceneManager.LoadSceneNow(0);
@@ -81,6 +82,9 @@ internal sealed class WindowSession : IDisposable
     }
 
     public void PressEscape() => Play($"{_host.Frame + 1} press escape");
+
+    /// <summary>A key down for one frame, as the window's keyboard delivers it (script key names: enter, tab, down ...).</summary>
+    public void Press(string key) => Play($"{_host.Frame + 1} press {key}");
 
     /// <summary>Starts holding a key for <paramref name="frames"/> frames from the next one; the caller runs the frames.</summary>
     public void Hold(string key, int frames) => _host.Script = InputScript.Parse([$"{_host.Frame + 1} hold {key} {frames}"]);

@@ -24,6 +24,18 @@ public sealed class CommandLineTests
         Assert.Contains("Usage: cartload", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--frame-rate", "0")]
+    [InlineData("--frame-rate", "1001")]
+    [InlineData("--frame-rate", "-5")]
+    public void The_window_refuses_a_frame_rate_cap_out_of_range_before_it_opens(string option, string value)
+    {
+        var (code, _, error) = StartupTests.Run(option, value, "--headless", "--frames", "1");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--frame-rate must be 1 to 1000", error, StringComparison.Ordinal);
+    }
+
     /// <summary>Whatever the run then does (a log folder that cannot be made only costs the log file), the message stays short.</summary>
     [Theory]
     [InlineData("autoplay", "--levels", "{0}")]

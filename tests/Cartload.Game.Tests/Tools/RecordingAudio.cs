@@ -9,6 +9,13 @@ internal sealed class RecordingAudio : IAudioHandler
 
     public List<SoundCue> Cues { get; } = [];
 
+    /// <summary>The volume of each cue played, in order.</summary>
+    public List<float> Volumes { get; } = [];
+
+    public float LastEngine { get; private set; }
+
+    public float LastRumble { get; private set; }
+
     public float LoudestEngine { get; private set; }
 
     public int Music { get; private set; } = -1;
@@ -17,15 +24,21 @@ internal sealed class RecordingAudio : IAudioHandler
     {
         Calls.Add($"play {cue}");
         Cues.Add(cue);
+        Volumes.Add(volume);
     }
 
     public void SetEngine(float level, float pitch)
     {
         Calls.Add("engine");
         LoudestEngine = MathF.Max(LoudestEngine, level);
+        LastEngine = level;
     }
 
-    public void SetRumble(float level) => Calls.Add("rumble");
+    public void SetRumble(float level)
+    {
+        Calls.Add("rumble");
+        LastRumble = level;
+    }
 
     public void SetMusic(int style)
     {

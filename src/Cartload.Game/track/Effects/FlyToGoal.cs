@@ -9,6 +9,7 @@ namespace Varnholt;
 /// What the fly-to-goal effects share: after all frame updates, every live particle (at most 50) is
 /// pulled towards the goal by its age cubed (a slow start and a fast arrival), ends when it is close
 /// enough, and remembers where it was for the next frame. The buffers are made once, with the effect.
+/// With reduced motion nothing travels: each particle arrives in the frame it is born.
 /// </summary>
 public abstract class FlyToGoal : Behaviour
 {
@@ -76,7 +77,7 @@ public abstract class FlyToGoal : Behaviour
         {
             ref var p = ref _particles[i];
             var t = p.Age01;
-            p.Position = Vector3.Lerp(p.Position, target, t * t * t);
+            p.Position = Motion.Reduced ? target : Vector3.Lerp(p.Position, target, t * t * t);
             Orient(ref p, p.Position - _previous[i]);
             if (HasArrived(Vector3.DistanceSquared(p.Position, target)))
             {

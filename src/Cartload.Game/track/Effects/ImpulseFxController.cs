@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cartload.Engine.Core;
+using Cartload.Engine.Effects;
 
 namespace CartGame;
 
@@ -13,6 +14,7 @@ public sealed class ImpulseFxController : Behaviour
     /// <summary>The effect object.</summary>
     public Transform? particlesTransform;
 
+    [NonSerialized] private readonly FlashGate _gate = new();
     [NonSerialized] private Action<Vector3, Vector3>? _handler;
 
     /// <summary>Raised by <see cref="RequestFx"/> with the hole position and the contact point.</summary>
@@ -39,7 +41,7 @@ public sealed class ImpulseFxController : Behaviour
 
     private void Flash(Vector3 holePos, Vector3 contactPoint)
     {
-        if (particlesTransform is not { IsAlive: true } fx)
+        if (particlesTransform is not { IsAlive: true } fx || !_gate.TryFlash())
         {
             return;
         }
