@@ -44,6 +44,18 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.True(content.Levels1.Count >= 24, $"{content.Levels1.Count} levels of style 1");
     }
 
+    [Fact]
+    public void On_each_road_no_level_asks_for_a_smaller_share_of_its_cargo_than_the_level_before()
+    {
+        foreach (var levels in new[] { ContentLibrary.Shipped.Levels0, ContentLibrary.Shipped.Levels1 })
+        {
+            for (var i = 1; i < levels.Count; i++)
+            {
+                Assert.True(levels[i].PassFraction >= levels[i - 1].PassFraction, $"{levels[i].Id} passes at {levels[i].PassFraction}, below {levels[i - 1].Id}'s {levels[i - 1].PassFraction}");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(EveryLevel))]
     public void The_level_scene_builds_the_level_whole(int style, int level)
