@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _renderer;
     private RaylibAudio? _audio;
     private double _lastFrameStart;
+    private double _carriedSeconds;
     private bool _fullScreenWasDown;
     private bool _quitRequested;
 
@@ -40,6 +41,21 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Game seconds each frame steps (see <see cref="DesktopOptions.FrameSeconds"/>); null steps the real frame time.</summary>
     public float? FrameSeconds { get; set; }
+
+    /// <summary>While true a frame draws the game as it stands without stepping it (a paused replay).</summary>
+    public bool Holding { get; set; }
+
+    /// <summary>False keeps the player's input from the game (a replay works it); the input still shows in <see cref="LastInput"/>.</summary>
+    public bool InputToGame { get; set; } = true;
+
+    /// <summary>The input read for the last frame, the script's included.</summary>
+    public InputSnapshot LastInput { get; private set; }
+
+    /// <summary>A line drawn over the top left of every frame (a replay's speed and frame); none when null.</summary>
+    public Func<string?>? Caption { get; set; }
+
+    /// <summary>True once the window was closed or the game or its script asked to quit.</summary>
+    public bool ShouldStop => _window.ShouldClose || Application.QuitRequested || _quitRequested;
 
     /// <summary>The clock frames are timed by, in seconds; tests put their own in its place.</summary>
     internal Func<double> Clock { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
@@ -100,6 +116,16 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    // The game's frames step whole milliseconds, the rest carried to the next frame: a replay then
+    // keeps a frame's length in a few values that repeat rather than a new one every frame.
+    private float WholeMilliseconds(double seconds)
+    {
+        _carriedSeconds += seconds;
+        var ms = Math.Floor((_carriedSeconds * 1000.0) + 1e-9);
+        _carriedSeconds = Math.Max(0.0, _carriedSeconds - (ms / 1000.0));
+        return (float)(ms / 1000.0);
+    }
+
     /// <summary>One frame; <paramref name="afterDraw"/> runs once it is drawn and before it is shown (pixel checks).</summary>
     public void RunFrame(Action? afterDraw = null)
     {
@@ -123,23 +149,34 @@ public sealed class DesktopHost : IDisposable
         }
 
         _fullScreenWasDown = fullScreen;
+        LastInput = snapshot;
 
         var hasFocus = FocusOverride?.Invoke() ?? _window.IsFocused;
         var focused = !_options.PauseWhenUnfocused || hasFocus;
         Application.IsFocused = hasFocus;
 
         Raylib.BeginDrawing();
-        if (focused)
+        if (focused && !Holding)
         {
-            Input.Next = snapshot;
-            Host.Step(FrameSeconds ?? (float)Math.Min(seconds, Time.MaximumDeltaTime));
+            Input.Next = InputToGame ? snapshot : default;
+            Host.Step(FrameSeconds ?? WholeMilliseconds(Math.Min(seconds, Time.MaximumDeltaTime)));
         }
         else
         {
             Renderer.DrawFrame();
         }
 
-        LastFrameStepped = focused;
+        LastFrameStepped = focused && !Holding;
+        if (Caption?.Invoke() is { } caption)
+        {
+            // Bottom left, clear of the HUD's top rows and of the lever.
+            var y = Raylib.GetScreenHeight() - 32;
+            Raylib.DrawRectangle(0, y, Raylib.MeasureText(caption, 20) + 20, 32, new Raylib_cs.Color(0, 0, 0, 210));
+            Raylib.DrawText(caption, 10, y + 6, 20, Raylib_cs.Color.White);
+
+            // Drawn now, so a screenshot of this frame has it.
+            Rlgl.DrawRenderBatchActive();
+        }
 
         // Reminders fall due in real time, whether the game is being played or sits minimised.
         LocalNotifications.Poll();

@@ -9,9 +9,16 @@ internal sealed class Boot : IDisposable
 {
     private readonly SqliteKeyValueStore _store;
 
-    private Boot(SqliteKeyValueStore store) => _store = store;
+    private Boot(SqliteKeyValueStore store, string folder)
+    {
+        _store = store;
+        DataFolderPath = folder;
+    }
 
     public string SavePath => _store.FilePath;
+
+    /// <summary>The folder of the save file: replays are kept beside it.</summary>
+    public string DataFolderPath { get; }
 
     /// <summary>Opens the saves and registers the scenes; throws <see cref="StorageException"/> on an unusable home.</summary>
     public static Boot Start(string? dataDir, int? seed, bool dev)
@@ -28,7 +35,7 @@ internal sealed class Boot : IDisposable
         var store = new SqliteKeyValueStore(DataFolder.SaveFilePath(folder));
         PlayerStore.Use(store);
         SceneManager.SetBuildList(GameScenes.BuildList());
-        return new Boot(store);
+        return new Boot(store, folder);
     }
 
     /// <summary>Builds the start-up scene; later scenes load from there.</summary>

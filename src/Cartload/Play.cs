@@ -14,7 +14,7 @@ internal static class Play
     public const float ScriptedFrameSeconds = 1f / 60f;
 
     /// <summary>What the command line may add to a windowed run (unattended runs and checks).</summary>
-    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false, int? FrameRate = null);
+    internal sealed record Extras(string? ScriptPath = null, string? ScreenshotDirectory = null, bool Demo = false, bool CrashTest = false, string? ConfigUrl = null, bool StartProbe = false, int? FrameRate = null, float? FrameSeconds = null);
 
     public static int Run(Boot boot, int? frames) => Run(boot, frames, new Extras());
 
@@ -44,7 +44,7 @@ internal static class Play
             Script = script,
             ScreenshotDirectory = extras.ScreenshotDirectory,
             PauseWhenUnfocused = script is null,
-            FrameSeconds = script is null ? null : ScriptedFrameSeconds,
+            FrameSeconds = extras.FrameSeconds ?? (script is null ? null : ScriptedFrameSeconds),
             VSync = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
             FrameRateCap = extras.FrameRate,

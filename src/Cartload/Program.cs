@@ -44,6 +44,7 @@ public static class Program
             }
         });
         var crashTest = new Option<bool>("--crash-test") { Description = "Development builds: crash on the first frame to check crash reports.", Hidden = true };
+        var frameSeconds = new Option<float?>("--frame-seconds") { Description = "Game seconds every window frame steps, whatever the clock says (checks).", Hidden = true };
         var startProbe = new Option<bool>("--start-probe") { Description = "Print the seconds from the process's start to the first frame the start screen takes input, then quit (bench start).", Hidden = true };
 
         var frameRate = new Option<int?>("--frame-rate") { Description = "Never draw more frames a second than this (checks of slow machines).", Hidden = true };
@@ -56,14 +57,15 @@ public static class Program
         });
         var root = new RootCommand("Cartload: drive a cart of loose cargo along a road of tiles; keep enough on board to win.")
         {
-            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, configUrl, crashTest, startProbe, frameRate,
+            headless, frames, dataDir, seed, dev, script, shots, demo, stateDir, configUrl, crashTest, startProbe, frameRate, frameSeconds,
         };
         root.SetAction(r => RunGame(r.GetValue(headless), r.GetValue(frames), r.GetValue(dataDir), r.GetValue(seed), r.GetValue(dev),
-            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest), r.GetValue(configUrl), r.GetValue(startProbe), r.GetValue(frameRate))));
+            new Play.Extras(r.GetValue(script), r.GetValue(shots), r.GetValue(demo), r.GetValue(crashTest), r.GetValue(configUrl), r.GetValue(startProbe), r.GetValue(frameRate), r.GetValue(frameSeconds))));
 
         root.Add(AutoplayCommand.Create());
         root.Add(LedgerCommand.Create());
         root.Add(SavesCommand.Create());
+        root.Add(Replays.ReplayCommand.Create());
 
         var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store or start" };
         benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start");
@@ -143,6 +145,7 @@ public static class Program
 
         using (boot)
         {
+            Replays.KeptRuns.Start(boot.DataFolderPath);
             Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
             using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) : null;
             Analytics.Sink = analytics;

@@ -17,6 +17,14 @@ public static class CrashReport
     /// <summary>The graphics renderer, once a window knows it; "none" for runs without a window.</summary>
     public static string GraphicsRenderer { get; set; } = "none (no window)";
 
+    /// <summary>The heading of the replay a report carries; the replay follows in base64 lines up to <see cref="ReplayEnd"/>.</summary>
+    public const string ReplayHeading = "Replay of the run so far (base64):";
+
+    public const string ReplayEnd = "End of the replay.";
+
+    /// <summary>The replay file of the level run in progress, for the report; null outside a level.</summary>
+    public static Func<byte[]?>? RunSoFar { get; set; }
+
     /// <summary>Kept apart from <see cref="Application"/>, which a host reset clears before the report is written.</summary>
     public static bool DevelopmentBuild { get; set; }
 
@@ -81,7 +89,38 @@ public static class CrashReport
             text.AppendLine(line);
         }
 
+        AppendRun(text);
         return text.ToString();
+    }
+
+    private static void AppendRun(StringBuilder text)
+    {
+        byte[]? run;
+        try
+        {
+            run = RunSoFar?.Invoke();
+        }
+#pragma warning disable CA1031 // a report without its replay is still a report
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            text.AppendLine().AppendLine(CultureInfo.InvariantCulture, $"The run so far could not be kept: {e.Message}");
+            return;
+        }
+
+        if (run is null)
+        {
+            return;
+        }
+
+        text.AppendLine().AppendLine(ReplayHeading);
+        var encoded = Convert.ToBase64String(run);
+        for (var i = 0; i < encoded.Length; i += 76)
+        {
+            text.Append(encoded.AsSpan(i, Math.Min(76, encoded.Length - i))).AppendLine();
+        }
+
+        text.AppendLine(ReplayEnd);
     }
 
     private static string FreeName(string folder)

@@ -19,6 +19,9 @@ public static class SceneManager
 
     public static event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Just before a scene is built, once the scenes it replaces are gone: a replay seeds its run here.</summary>
+    public static event Action<string, LoadSceneMode>? SceneBuilding;
+
     public static int SceneCountInBuildSettings => BuildList.Count;
 
     /// <summary>Loaded scenes, without the scene of objects that survive loads.</summary>
@@ -168,6 +171,7 @@ public static class SceneManager
         _building = null;
         SceneLoaded = null;
         SceneUnloaded = null;
+        SceneBuilding = null;
     }
 
     private static Scene Load(SceneDefinition def, LoadSceneMode mode)
@@ -180,6 +184,7 @@ public static class SceneManager
             }
         }
 
+        SceneBuilding?.Invoke(def.Name, mode);
         var scene = new Scene(def.Name, BuildList.IndexOf(def));
         Loaded.Add(scene);
         if (mode == LoadSceneMode.Single || _active is null || !_active.IsLoaded)

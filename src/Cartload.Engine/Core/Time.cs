@@ -86,6 +86,18 @@ public static class Time
         return steps;
     }
 
+    /// <summary>The clocks as they stand, for a replay to start its run at the same readings.</summary>
+    internal static ClockState Capture() => new(Elapsed, UnscaledElapsed, FixedElapsed, _accumulator, FrameCount);
+
+    internal static void Restore(ClockState clock)
+    {
+        Elapsed = clock.Elapsed;
+        UnscaledElapsed = clock.UnscaledElapsed;
+        FixedElapsed = clock.FixedElapsed;
+        _accumulator = clock.Accumulator;
+        FrameCount = clock.FrameCount;
+    }
+
     internal static void AdvanceFixed() => FixedElapsed += _fixedDeltaTime;
 
     internal static void EndFrame() => FrameCount++;
@@ -108,3 +120,6 @@ public static class Time
         Clock = System.Diagnostics.Stopwatch.StartNew();
     }
 }
+
+/// <summary>Every reading of the clocks that a frame's arithmetic starts from.</summary>
+public readonly record struct ClockState(float Elapsed, float UnscaledElapsed, float FixedElapsed, float Accumulator, int FrameCount);

@@ -10,5 +10,5 @@ public readonly record struct MinMax(float Min, float Max)
     {
     }
 
-    public float Draw() => Max <= Min ? Min : GameRandom.Range(Min, Max);
+    public float Draw() => Max <= Min ? Min : FeelRandom.Range(Min, Max);
 }

@@ -317,9 +317,9 @@ public sealed class ParticleSystem : Behaviour
     private static Vector3 RandomInCone(Vector3 axis, float spreadDegrees)
     {
         var cosMax = MathF.Cos(Math.Clamp(spreadDegrees, 0f, 180f) * (MathF.PI / 180f));
-        var cos = GameRandom.Range(cosMax, 1f);
+        var cos = FeelRandom.Range(cosMax, 1f);
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
-        var phi = GameRandom.Range(0f, MathF.Tau);
+        var phi = FeelRandom.Range(0f, MathF.Tau);
         var a = axis.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(axis);
         var helper = MathF.Abs(a.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(helper, a));
@@ -335,7 +335,7 @@ public sealed class ParticleSystem : Behaviour
         }
 
         var d = RandomInCone(Vector3.UnitY, 180f);
-        return d * (radius * MathF.Cbrt(GameRandom.Value));
+        return d * (radius * MathF.Cbrt(FeelRandom.Value));
     }
 
     private void EnsureBuffer()
@@ -455,9 +455,9 @@ public sealed class ParticleSystem : Behaviour
         for (var k = 0; k < count && _count < _live.Length; k++)
         {
             var offset = RandomInBall(ShapeRadius) + new Vector3(
-                GameRandom.Range(-ShapeExtents.X, ShapeExtents.X),
-                GameRandom.Range(-ShapeExtents.Y, ShapeExtents.Y),
-                GameRandom.Range(-ShapeExtents.Z, ShapeExtents.Z));
+                FeelRandom.Range(-ShapeExtents.X, ShapeExtents.X),
+                FeelRandom.Range(-ShapeExtents.Y, ShapeExtents.Y),
+                FeelRandom.Range(-ShapeExtents.Z, ShapeExtents.Z));
             var dir = RandomInCone(EmitDirection, SpreadAngle);
             if (onCanvas)
             {
@@ -480,7 +480,7 @@ public sealed class ParticleSystem : Behaviour
                 Rotation = StartRotation.Draw(),
                 AngularVelocity = AngularSpeed.Draw(),
                 StartSize = StartSize.Draw(),
-                StartColor = colors.Length == 0 ? Color.White : colors[GameRandom.Range(0, colors.Length)],
+                StartColor = colors.Length == 0 ? Color.White : colors[FeelRandom.Range(0, colors.Length)],
                 StartLifetime = life,
                 RemainingLifetime = life,
             };

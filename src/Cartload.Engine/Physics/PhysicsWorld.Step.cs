@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         PullPoses();
         GatherCollisions();
         DeliverContacts();
+        Stepped?.Invoke(this);
     }
 
     /// <summary>Before the step: moved transforms, move targets, forces and drag go into the bodies.</summary>

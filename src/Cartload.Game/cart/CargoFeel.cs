@@ -25,7 +25,7 @@ public sealed class CargoFeel : Behaviour
         }
 
         _lastThud = Time.Elapsed;
-        Audio.Play(SoundCue.CargoThud, MathUtil.Clamp01(knock / 8f), GameRandom.Range(0.85f, 1.15f));
+        Audio.Play(SoundCue.CargoThud, MathUtil.Clamp01(knock / 8f), FeelRandom.Range(0.85f, 1.15f));
     }
 
     protected override void LateUpdate() => ShowLossOnce();

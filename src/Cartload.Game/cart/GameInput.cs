@@ -51,11 +51,49 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
 
     public bool IsDragged => _dragged;
 
+    /// <summary>The lever being driven in the level, while it is enabled.</summary>
+    public static GameInput? Active { get; private set; }
+
+    /// <summary>While true a replay works every lever: the player's drags, keys and trigger are ignored and it does not coast.</summary>
+    public static bool ReplayDriven { get; set; }
+
+    /// <summary>The lever's angle from the pushed end, degrees (90 at rest): what a replay keeps, bit for bit.</summary>
+    public float Angle => _deltaY;
+
     /// <summary>The last drag movement, or the coasting speed per frame after release, degrees.</summary>
     public float RotationVelocity => _rotationVelocity;
 
+    /// <summary>Puts the lever at <paramref name="angle"/> as recorded, telling the cart as a drag would.</summary>
+    public void PlaceForReplay(float angle)
+    {
+        _rotationVelocity = 0f;
+        if (angle == _deltaY)
+        {
+            return;
+        }
+
+        _deltaY = Math.Clamp(angle, _min, _max);
+        ApplyRotation();
+        OnDeltaInputChanged?.Invoke((_max - _deltaY) / _max);
+    }
+
+    protected override void OnEnable() => Active = this;
+
+    protected override void OnDisable()
+    {
+        if (Active == this)
+        {
+            Active = null;
+        }
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
+        if (ReplayDriven)
+        {
+            return;
+        }
+
         _pointerDrag = true;
         _keyDrag = false;
         BeginDrag();
@@ -64,6 +102,10 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
+        if (ReplayDriven)
+        {
+            return;
+        }
 
         // Dragging up opens the throttle.
         DragBy(eventData.Delta.Y);
@@ -77,6 +119,11 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
 
     protected override void Update()
     {
+        if (ReplayDriven)
+        {
+            return;
+        }
+
         if (!_pointerDrag)
         {
             ReadKeys();
@@ -215,5 +262,10 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     // Approximately zero, as the engine's float comparison has it.
     private static bool IsZero(float v) => MathF.Abs(v) < float.Epsilon * 8f;
 
-    internal static void ResetStatics() => OnStartGameInput = null;
+    internal static void ResetStatics()
+    {
+        OnStartGameInput = null;
+        Active = null;
+        ReplayDriven = false;
+    }
 }

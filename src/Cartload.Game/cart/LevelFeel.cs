@@ -89,7 +89,7 @@ public sealed class LevelFeel : Behaviour
             blast?.EmitAt(worldPosition, 40);
         }
 
-        Audio.Play(SoundCue.Blast, 1f, GameRandom.Range(0.9f, 1.05f));
+        Audio.Play(SoundCue.Blast, 1f, FeelRandom.Range(0.9f, 1.05f));
         nudge?.Kick(0.35f);
         bumpVibration.Vibrate();
     }
@@ -97,7 +97,7 @@ public sealed class LevelFeel : Behaviour
     protected override void Awake()
     {
         _onPlayer = OnPlayer;
-        _onLost = _ => Audio.Play(SoundCue.CargoLost, 0.9f, GameRandom.Range(0.95f, 1.05f));
+        _onLost = _ => Audio.Play(SoundCue.CargoLost, 0.9f, FeelRandom.Range(0.95f, 1.05f));
         _onFinished = _ =>
         {
             _finished = true;
@@ -227,7 +227,7 @@ public sealed class LevelFeel : Behaviour
         }
 
         var hard = MathUtil.Clamp01((fallSpeed - LandingSpeed) / 6f);
-        Audio.Play(SoundCue.Landing, 0.5f + (0.5f * hard), GameRandom.Range(0.92f, 1.05f));
+        Audio.Play(SoundCue.Landing, 0.5f + (0.5f * hard), FeelRandom.Range(0.92f, 1.05f));
         nudge?.Kick(0.08f + (0.22f * hard));
         if (hard > 0.3f)
         {

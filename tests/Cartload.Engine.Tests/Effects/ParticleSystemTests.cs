@@ -14,7 +14,7 @@ public sealed class ParticleSystemTests : IDisposable
     public ParticleSystemTests()
     {
         Host.Reset();
-        GameRandom.Seed(7);
+        FeelRandom.Seed(7);
     }
 
     public void Dispose() => Host.Reset();
