@@ -3,6 +3,9 @@
 set -euo pipefail
 
 need_pkgs=(xvfb xauth zip libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxkbcommon0 libasound2)
+# The player archive's tests: the desktop entry's and the AppStream listing's validators, and
+# the desktop's own launcher (gio) that starts the installed game from its menu entry.
+need_pkgs+=(desktop-file-utils appstream libglib2.0-bin)
 missing=()
 for p in "${need_pkgs[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -11,11 +12,20 @@ namespace Cartload.Desktop;
 /// (else <c>~/.config/cartload</c>), elsewhere in the roaming application-data folder. Each action
 /// lists its keys and gamepad buttons; an action left out keeps its defaults. A missing file means
 /// the defaults; a broken one is said in one log line and the defaults are used, so a typo never
-/// stops the game.
+/// stops the game. Something at the path that is not a regular file (a folder, a named pipe, a
+/// device) is said the same way and never opened: a pipe's opening would wait for a writer.
 /// </summary>
-public static class ControlsFile
+public static partial class ControlsFile
 {
     public const string FileName = "controls.json";
+
+    // Linux's statx: the current folder, the file type asked for, the record's size and where its mode sits.
+    private const int AtCurrentFolder = -100;
+    private const uint StatxType = 1;
+    private const int StatxSize = 256;
+    private const int StatxModeOffset = 28;
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFileType = 0x8000;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -23,6 +33,9 @@ public static class ControlsFile
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+
+        // The last of two would win unseen: an action given twice is a mistake to say, not to guess.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly JsonSerializerOptions Compact = new()
@@ -66,7 +79,18 @@ public static class ControlsFile
     /// <summary>The player's controls from the file at <paramref name="path"/>; the defaults when it is missing or broken.</summary>
     public static ControlMap Load(string? path)
     {
-        if (path is null || !File.Exists(path))
+        if (path is null)
+        {
+            return ControlMap.Default;
+        }
+
+        if (NotARegularFile(path) is { } what)
+        {
+            Log.Warning($"Controls file {path} {what}, not a file; using the default controls.");
+            return ControlMap.Default;
+        }
+
+        if (!File.Exists(path))
         {
             return ControlMap.Default;
         }
@@ -96,10 +120,15 @@ public static class ControlsFile
         {
             doc = JsonSerializer.Deserialize<ControlsDocument>(text, Json);
         }
+        catch (JsonException e) when (e.Message.StartsWith("Duplicate propert", StringComparison.Ordinal))
+        {
+            throw new FormatException($"\"{Echo.Cut(e.Path?.TrimStart('$', '.'), 100)}\" is given twice", e);
+        }
         catch (JsonException e)
         {
+            // The serializer quotes what it could not read (a member's name) whole; the message stays a line.
             var where = e.LineNumber is { } line ? $"line {line + 1}: " : string.Empty;
-            throw new FormatException(where + FirstSentence(e.Message), e);
+            throw new FormatException(where + Echo.Cut(FirstSentence(e.Message), 300), e);
         }
 
         if (doc is null)
@@ -120,10 +149,10 @@ public static class ControlsFile
                 if (!int.TryParse(percent, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) ||
                     !ControlMap.TryStepAction(p, out var action))
                 {
-                    throw new FormatException($"throttleSteps: \"{percent}\" is not a step (0, 20, 40, 60, 80 or 100)");
+                    throw new FormatException($"throttleSteps: \"{Echo.Cut(percent)}\" is not a step (0, 20, 40, 60, 80 or 100)");
                 }
 
-                map = Apply(map, action, $"throttleSteps.{percent}", binding);
+                map = Apply(map, action, $"throttleSteps.{Echo.Cut(percent)}", binding);
             }
         }
 
@@ -170,17 +199,62 @@ public static class ControlsFile
         var keys = new List<Key>();
         foreach (var (name, i) in (binding.Keys ?? []).Select((n, i) => (n, i)))
         {
-            keys.Add(KeyNames.TryParse(name, out Key key) ? key : throw new FormatException($"{field}.keys[{i}]: \"{name}\" is not a key name"));
+            keys.Add(KeyNames.TryParse(name, out Key key) ? key : throw new FormatException($"{field}.keys[{i}]: \"{Echo.Cut(name)}\" is not a key name"));
         }
 
         var buttons = new List<PadButton>();
         foreach (var (name, i) in (binding.Buttons ?? []).Select((n, i) => (n, i)))
         {
-            buttons.Add(KeyNames.TryParse(name, out PadButton button) ? button : throw new FormatException($"{field}.buttons[{i}]: \"{name}\" is not a gamepad button name"));
+            buttons.Add(KeyNames.TryParse(name, out PadButton button) ? button : throw new FormatException($"{field}.buttons[{i}]: \"{Echo.Cut(name)}\" is not a gamepad button name"));
         }
 
         return map.With(action, keys, buttons);
     }
+
+    /// <summary>What is at <paramref name="path"/> when it is there and is not a regular file ("is a folder"), found without opening it; else null.</summary>
+    private static string? NotARegularFile(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return "is a folder";
+        }
+
+        // Elsewhere .NET cannot tell a pipe from a file without opening it; on Linux statx can.
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        Span<byte> status = stackalloc byte[StatxSize];
+        try
+        {
+            if (Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
+            {
+                // Missing or out of reach: reading it says which.
+                return null;
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without statx: the file is read, as before.
+            return null;
+        }
+
+        return (MemoryMarshal.Read<ushort>(status[StatxModeOffset..]) & FileTypeMask) switch
+        {
+            RegularFileType => null,
+            0x1000 => "is a named pipe",
+            0x2000 => "is a character device",
+            0x6000 => "is a block device",
+            0xC000 => "is a socket",
+            _ => "is not a regular file",
+        };
+    }
+
+    // Linux's statx: the same record layout on every architecture. The linux-x64 build runs on glibc,
+    // whose library has this name; "libc" alone can resolve to the development package's linker script.
+    [LibraryImport("libc.so.6", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, Span<byte> status);
 
     // The serializer's message goes on about paths and positions that the line number already says.
     private static string FirstSentence(string message)

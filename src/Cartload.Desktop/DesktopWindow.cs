@@ -225,14 +225,9 @@ public sealed class DesktopWindow : IDisposable
 
         if (_options.RememberWindow)
         {
-            try
-            {
-                new WindowSettings(_windowedWidth, _windowedHeight, IsFullScreen).Save(PlayerStore.Current);
-            }
-            catch (StorageException e)
-            {
-                Log.Warning($"The window size was not saved: {e.Message}");
-            }
+            // A refusing disk is said once for the whole run, not again for the window.
+            new WindowSettings(_windowedWidth, _windowedHeight, IsFullScreen).Write(PlayerStore.Current);
+            PlayerStore.Commit();
         }
 
         Raylib.CloseWindow();

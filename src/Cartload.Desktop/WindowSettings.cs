@@ -66,10 +66,16 @@ public readonly record struct WindowSettings(int Width, int Height, bool FullScr
 
     public void Save(IKeyValueStore store)
     {
+        Write(store);
+        store.Flush();
+    }
+
+    /// <summary>Writes the values without committing them.</summary>
+    public void Write(IKeyValueStore store)
+    {
         ArgumentNullException.ThrowIfNull(store);
         store.SetInt(WidthKey, Math.Clamp(Width, MinSide, MaxSide));
         store.SetInt(HeightKey, Math.Clamp(Height, MinSide, MaxSide));
         store.SetInt(FullScreenKey, FullScreen ? 1 : 0);
-        store.Flush();
     }
 }

@@ -7,15 +7,13 @@ namespace Cartload;
 /// <summary>What every mode shares: the data folder, the save file, the build list, the first scene.</summary>
 internal sealed class Boot : IDisposable
 {
-    private readonly SqliteKeyValueStore _store;
-
-    private Boot(SqliteKeyValueStore store, string folder)
+    private Boot(string savePath, string folder)
     {
-        _store = store;
+        SavePath = savePath;
         DataFolderPath = folder;
     }
 
-    public string SavePath => _store.FilePath;
+    public string SavePath { get; }
 
     /// <summary>The folder of the save file: replays are kept beside it.</summary>
     public string DataFolderPath { get; }
@@ -32,10 +30,19 @@ internal sealed class Boot : IDisposable
         }
 
         var folder = DataFolder.Resolve(dataDir);
-        var store = new SqliteKeyValueStore(DataFolder.SaveFilePath(folder));
-        PlayerStore.Use(store);
+        var path = DataFolder.SaveFilePath(folder);
+        try
+        {
+            PlayerStore.Use(new SqliteKeyValueStore(path));
+        }
+        catch (StorageException e) when (e.DiskRefused)
+        {
+            // A read-only folder or a full disk must not keep the game from starting on what is saved.
+            PlayerStore.UseUnsaved(SqliteKeyValueStore.ReadOnlyCopy(path), e);
+        }
+
         SceneManager.SetBuildList(GameScenes.BuildList());
-        return new Boot(store, folder);
+        return new Boot(path, folder);
     }
 
     /// <summary>Builds the start-up scene; later scenes load from there.</summary>
@@ -45,12 +52,8 @@ internal sealed class Boot : IDisposable
     {
         try
         {
-            // What can be saved is saved; a disk that refuses was already told to the player.
-            _store.Flush();
-        }
-        catch (StorageException e)
-        {
-            Log.Error($"Could not save at exit: {e.Message}");
+            // What can be saved is saved; a disk that refuses is told once, here or before.
+            PlayerStore.Commit();
         }
         finally
         {

@@ -16,12 +16,15 @@ internal static class CrashGuard
     /// <summary>The state folder of this run, once the log is open; null when it could not be used.</summary>
     public static string? StateFolderInUse { get; private set; }
 
+    private static bool _stateTroubleSaid;
+
     public static int Run(string? stateDirOverride, Func<int> body)
     {
         var log = OpenLog(stateDirOverride);
         UnhandledExceptionEventHandler? background = null;
         if (log is not null)
         {
+            log.WriteFailed = SayStateTrouble;
             log.Write(LogLevel.Info, $"Cartload {Application.Version} started: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
             // An exception on another thread ends the process whatever we do; leave the report first.
             background = (_, e) => Report(log, e.ExceptionObject as Exception ?? new InvalidOperationException("Unknown failure"));
@@ -51,7 +54,35 @@ internal static class CrashGuard
             }
 
             log?.Dispose();
+
+            // The last lines' flush can be the first to find the disk full; the run itself went well.
+            if (log is { FailureUnsaid: true } && !_stateTroubleSaid)
+            {
+                _stateTroubleSaid = true;
+                Console.Error.WriteLine(log.FailureLine);
+            }
         }
+    }
+
+    /// <summary>
+    /// One line for the player when the state folder cannot be written (full, read-only): said once a
+    /// run, whichever file finds it first, on the terminal (the notice's own log line when the log goes
+    /// there) and on screen.
+    /// </summary>
+    public static void SayStateTrouble(string line)
+    {
+        if (_stateTroubleSaid)
+        {
+            return;
+        }
+
+        _stateTroubleSaid = true;
+        if (!Log.WriteToStandardError)
+        {
+            Console.Error.WriteLine(line);
+        }
+
+        PlayerNotice.Show(line);
     }
 
     /// <summary>Where the logs go: <c>--state-dir</c>, else beside a <c>--data-dir</c>, else the user's state folder.</summary>
@@ -69,7 +100,7 @@ internal static class CrashGuard
         }
         catch (StorageException e)
         {
-            Console.Error.WriteLine($"{e.Message} The game runs without a log file.");
+            SayStateTrouble($"{e.Message} The game runs without a log file.");
             return null;
         }
     }

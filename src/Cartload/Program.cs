@@ -108,9 +108,15 @@ public static class Program
 
         var noHandler = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
         return CrashGuard.Run(
-            CrashGuard.StateOverride(parsed.GetValue(stateDir), parsed.GetValue(dataDir)),
+            CrashGuard.StateOverride(parsed.GetValue(stateDir), DataDirOf(parsed)),
             () => parsed.Invoke(noHandler));
     }
+
+    /// <summary>The <c>--data-dir</c> of whichever command runs (the game's, autoplay's, the ledger's ...): its logs go beside it.</summary>
+    private static string? DataDirOf(ParseResult parsed) =>
+        parsed.CommandResult.Command.Options.OfType<Option<string?>>().FirstOrDefault(o => o.Name == "--data-dir") is { } own
+            ? parsed.GetValue(own)
+            : null;
 
     private static int RunGame(bool headless, int? frames, string? dataDir, int? seed, bool dev, Play.Extras extras)
     {
@@ -147,7 +153,7 @@ public static class Program
         {
             Replays.KeptRuns.Start(boot.DataFolderPath);
             Varnholt.ConfigData.AddressOverride = extras.ConfigUrl;
-            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) : null;
+            using var analytics = CrashGuard.StateFolderInUse is { } state ? new JsonLinesAnalyticsSink(state) { WriteFailed = CrashGuard.SayStateTrouble } : null;
             Analytics.Sink = analytics;
 
             // The facade reports the application's start once per run (after consent), as nothing else reaches it.

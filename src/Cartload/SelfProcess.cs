@@ -15,7 +15,7 @@ internal static class SelfProcess
         var psi = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!path.EndsWith("cartload", StringComparison.Ordinal) && !path.EndsWith("cartload.exe", StringComparison.Ordinal))
         {
-            psi.ArgumentList.Add(typeof(SelfProcess).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cartload.dll"));
         }
 
         foreach (var a in arguments)

@@ -74,6 +74,18 @@ public sealed class ControlsFileTests : IDisposable
         { "a step that is not one", """{ "throttleSteps": { "30": { "keys": ["3"] } } }""", "\"30\" is not a step" },
         { "keys given as one text", """{ "throttleUp": { "keys": "W" } }""", "line 1" },
         { "null", "null", "null" },
+
+        // The last of two would otherwise win without a word (and W stop working).
+        { "an action given twice", """{"throttleUp":{"keys":["W"]},"throttleUp":{"keys":[]}}""", "\"throttleUp\" is given twice" },
+        { "a list given twice", """{ "back": { "keys": ["Escape"], "keys": [] } }""", "\"back.keys\" is given twice" },
+        { "a step given twice", """{ "throttleSteps": { "20": { "keys": ["1"] }, "20": { "keys": [] } } }""", "\"throttleSteps.20\" is given twice" },
+
+        // What the file names is quoted cut, with its control characters shown.
+        { "a key name with a newline", """{ "back": { "keys": ["Esc\nape"] } }""", "\"Esc?ape\" is not a key name" },
+        { "a key name of 100 KB", $$"""{ "back": { "keys": ["{{new string('k', 100_000)}}"] } }""", "kkkk... (100000 characters)\" is not a key name" },
+        { "a button name with a tab", """{ "pause": { "buttons": ["St\tart"] } }""", "\"St?art\" is not a gamepad button name" },
+        { "a step of 100 KB", $$"""{ "throttleSteps": { "{{new string('9', 100_000)}}": { "keys": [] } } }""", "9999... (100000 characters)\" is not a step" },
+        { "an action name of 100 KB", $$"""{ "{{new string('j', 100_000)}}": { "keys": [] } }""", "jjjj" },
     };
 
     [Theory]
@@ -91,7 +103,55 @@ public sealed class ControlsFileTests : IDisposable
         Assert.Contains(path, line, StringComparison.Ordinal);
         Assert.Contains(said, line, StringComparison.Ordinal);
         Assert.EndsWith("using the default controls.", line, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.True(line.Length < path.Length + 600, $"a line of {line.Length} characters");
+    }
+
+    /// <summary>Something at the file's place that is not a file → the words its log line carries.</summary>
+    public static TheoryData<string, string> NotFiles => new()
+    {
+        { "a folder", "is a folder" },
+        { "a named pipe", "is a named pipe" },
+        { "a device", "is a character device" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void What_is_not_a_regular_file_is_never_opened_said_in_one_line_and_gives_the_defaults(string thing, string said)
+    {
+        var path = Path.Combine(_dir, "controls.json");
+        switch (thing)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a named pipe":
+                // Opening it to read would wait for a writer that never comes.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                break;
+            default:
+                // Endless zeros, were it read.
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        // Read on a thread of its own, and the wait only a guard against a hang: this thread keeps the
+        // collection's window, whose drawing belongs to it.
+        ControlMap? map = null;
+        var reader = new Thread(() => map = ControlsFile.Load(path)) { IsBackground = true };
+        reader.Start();
+
+        Assert.True(reader.Join(TimeSpan.FromMinutes(1)), $"reading {thing} never came back");
+        Assert.Same(ControlMap.Default, map);
+        var line = Assert.Single(_log);
+        Assert.Contains(path, line, StringComparison.Ordinal);
+        Assert.Contains(said, line, StringComparison.Ordinal);
+        Assert.EndsWith("using the default controls.", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -167,6 +167,23 @@ public sealed class ExecutableWindowTests
         Assert.Equal(won ? 1 : 0, save.GetInt("Level"));
     }
 
+    [WindowFact]
+    public void A_full_log_disk_is_said_on_screen_and_once_on_the_terminal_and_the_game_goes_on()
+    {
+        var run = new WindowRun().At(60).Screenshot("notice").At(61).Quit();
+
+        // /dev/full opens like a file and fails every write, as a disk that has filled.
+        var logs = Path.Combine(run.DataFolder, "state", "logs");
+        Directory.CreateDirectory(logs);
+        File.CreateSymbolicLink(Path.Combine(logs, "cartload.log"), "/dev/full");
+        var result = run.Execute();
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Single(result.Output.Split('\n'), l => l.Contains("The log could not be written", StringComparison.Ordinal));
+        var notice = result.Shot("notice");
+        Assert.True(notice.Share(20, 30, 500, 50, c => c.R + c.G + c.B < 200) > 0.6, "the notice's dark card lies across the top, over the sky");
+    }
+
     private static bool IsGreen(Color c) => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40;
 
     // Planks in the sun or in a shadow: orange-brown at any brightness.

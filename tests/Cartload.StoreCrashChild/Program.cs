@@ -1,21 +1,38 @@
 using System.Globalization;
 using Cartload.Engine.Storage;
+using Cartload.StoreCrashChild;
 
 // Usage: Cartload.StoreCrashChild <save file>
-// Flushes forever; each "flushed i" line on stdout is written only after flush i committed, so the
-// parent can kill this process at any moment and know what must have survived. Exits when stdin
-// closes, so a parent that dies first leaves nothing running.
-if (args.Length != 1)
+//        Cartload.StoreCrashChild economy <save file> <seed>
+// The first flushes forever; each "flushed i" line on stdout is written only after flush i committed,
+// so the parent can kill this process at any moment and know what must have survived. The second
+// plays purchases and chest openings in the real game (see EconomyRun), which waits for a "go" line
+// on stdin after each charge. Both exit when stdin closes, so a parent that dies first leaves nothing running.
+var economy = args.Length == 3 && args[0] == "economy";
+if (args.Length != 1 && !economy)
 {
-    Console.Error.WriteLine("usage: Cartload.StoreCrashChild <save file>");
+    Console.Error.WriteLine("usage: Cartload.StoreCrashChild <save file> | economy <save file> <seed>");
     return 2;
 }
 
 _ = Task.Run(() =>
 {
-    Console.In.ReadToEnd();
+    while (Console.In.ReadLine() is { } line)
+    {
+        if (line == "go")
+        {
+            EconomyRun.Go.Release();
+        }
+    }
+
     Environment.Exit(0);
 });
+
+if (economy)
+{
+    EconomyRun.Play(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+    return 0;
+}
 
 using var store = new SqliteKeyValueStore(args[0]);
 for (var i = 1; ; i++)

@@ -3,12 +3,16 @@ namespace Cartload.Content.Templates;
 /// <summary>
 /// A list whose items are made the first time they are read. The level templates are: a run plays a
 /// level or two of the 48, and building them all held the first frame back by a fifth of a second.
-/// An item put in directly (a re-read level file) replaces its maker.
+/// Only the item made last is kept: reading another lets it go and its maker makes it again when it
+/// is next read, so a process that plays level after level holds one template, not every one it
+/// played (about a megabyte each). An item put in directly (a re-read level file) replaces its
+/// maker and is kept.
 /// </summary>
 internal sealed class BuiltOnFirstUse<T> : IList<T> where T : class
 {
     private readonly List<T?> _items = [];
     private readonly List<Func<T>?> _makers = [];
+    private int _lastMade = -1;
 
     public int Count => _items.Count;
 
@@ -24,8 +28,13 @@ internal sealed class BuiltOnFirstUse<T> : IList<T> where T : class
             }
 
             var made = _makers[index]!();
+            if (_lastMade >= 0 && _lastMade != index && _makers[_lastMade] is not null)
+            {
+                _items[_lastMade] = null;
+            }
+
             _items[index] = made;
-            _makers[index] = null;
+            _lastMade = index;
             return made;
         }
 
@@ -52,12 +61,14 @@ internal sealed class BuiltOnFirstUse<T> : IList<T> where T : class
         ArgumentNullException.ThrowIfNull(item);
         _items.Insert(index, item);
         _makers.Insert(index, null);
+        _lastMade = _lastMade >= index ? _lastMade + 1 : _lastMade;
     }
 
     public void RemoveAt(int index)
     {
         _items.RemoveAt(index);
         _makers.RemoveAt(index);
+        _lastMade = _lastMade == index ? -1 : _lastMade > index ? _lastMade - 1 : _lastMade;
     }
 
     public bool Remove(T item)
@@ -76,6 +87,7 @@ internal sealed class BuiltOnFirstUse<T> : IList<T> where T : class
     {
         _items.Clear();
         _makers.Clear();
+        _lastMade = -1;
     }
 
     /// <summary>Only items already made can equal <paramref name="item"/>, so nothing is built to answer.</summary>

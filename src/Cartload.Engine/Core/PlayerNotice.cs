@@ -14,11 +14,18 @@ public static class PlayerNotice
     /// <summary>Raised with each new line.</summary>
     public static event Action<string>? Shown;
 
-    public static void Show(string text)
+    public static void Show(string text) => Show(text, log: true);
+
+    /// <summary>Shows the line; <paramref name="log"/> false when the caller already wrote it to the log in its own words.</summary>
+    public static void Show(string text, bool log)
     {
         ArgumentNullException.ThrowIfNull(text);
         Current = text;
-        Log.Warning($"On screen: {text}");
+        if (log)
+        {
+            Log.Warning($"On screen: {text}");
+        }
+
         Shown?.Invoke(text);
     }
 

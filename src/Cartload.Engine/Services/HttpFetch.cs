@@ -22,6 +22,8 @@ public static class HttpFetch
 
     // Redirects are followed by hand so that each hop's scheme can be checked; the client's own
     // timeout and buffer limit stop applying once headers arrive, so the attempt enforces both.
+    private static readonly Dictionary<(string Address, TimeSpan Timeout, int Cap), Task<FetchResult>> UnderWay = [];
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
@@ -48,9 +50,45 @@ public static class HttpFetch
 
     public static Task<FetchResult> GetText(Uri address) => GetText(address, AttemptTimeout, MaxBodyBytes);
 
-    public static async Task<FetchResult> GetText(Uri address, TimeSpan timeout, int maxBodyBytes)
+    /// <summary>
+    /// One attempt; an attempt at the same address with the same limits that is still under way is
+    /// joined instead of started again. A host reset does not stop an attempt, and a process that
+    /// starts the game over and over (autoplay's runs) would otherwise pile them up.
+    /// </summary>
+    public static Task<FetchResult> GetText(Uri address, TimeSpan timeout, int maxBodyBytes)
     {
         ArgumentNullException.ThrowIfNull(address);
+        var key = (address.AbsoluteUri, timeout, maxBodyBytes);
+        lock (UnderWay)
+        {
+            if (UnderWay.TryGetValue(key, out var running))
+            {
+                return running;
+            }
+
+            var attempt = Attempt(address, timeout, maxBodyBytes);
+            if (!attempt.IsCompleted)
+            {
+                UnderWay[key] = attempt;
+                _ = attempt.ContinueWith(
+                    _ =>
+                    {
+                        lock (UnderWay)
+                        {
+                            UnderWay.Remove(key);
+                        }
+                    },
+                    CancellationToken.None,
+                    TaskContinuationOptions.ExecuteSynchronously,
+                    TaskScheduler.Default);
+            }
+
+            return attempt;
+        }
+    }
+
+    private static async Task<FetchResult> Attempt(Uri address, TimeSpan timeout, int maxBodyBytes)
+    {
         using var deadline = new CancellationTokenSource(timeout);
         try
         {

@@ -134,14 +134,7 @@ public static partial class LocalNotifications
         _nextDue = Pending.Count > 0 ? Pending[0].FireTime : DateTime.MaxValue;
         var store = PlayerStore.Current;
         store.SetString(ScheduleKey, JsonSerializer.Serialize(Pending.Select(Stored.From).ToArray(), ScheduleJson.Default.StoredArray));
-        try
-        {
-            store.Flush();
-        }
-        catch (StorageException e)
-        {
-            Log.Error(e.Message);
-        }
+        PlayerStore.Commit();
     }
 
     private static List<ScheduledNotification> Read(string text)

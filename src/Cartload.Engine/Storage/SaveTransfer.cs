@@ -25,7 +25,8 @@ public static class SaveTransfer
             throw new StorageException($"{to} already exists; export to a new file name.");
         }
 
-        var partial = to + ".partial";
+        // A scratch name that no file of the player's can have: hidden, and unique to this export.
+        var partial = Path.Combine(Path.GetDirectoryName(to)!, $".{Path.GetFileName(to)}.exporting-{Guid.NewGuid():N}");
         try
         {
             // Read-write, so that closing folds the WAL back and leaves no -wal or -shm beside the save.
@@ -35,7 +36,8 @@ public static class SaveTransfer
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             TryDelete(partial);
-            throw new StorageException($"Cannot export the save to {to}: {e.Message}", e);
+            TryDelete(partial + "-journal");
+            throw new StorageException($"Cannot export the save to {to}: {Plain(e, partial, to)}.", e);
         }
     }
 
@@ -70,7 +72,7 @@ public static class SaveTransfer
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new StorageException($"Cannot import {from}: {e.Message}. Nothing was changed.", e);
+            throw new StorageException($"Cannot import {from}: {Plain(e, incoming, savePath)}. Nothing was changed.", e);
         }
         finally
         {
@@ -94,7 +96,7 @@ public static class SaveTransfer
         }
         catch (StorageException e)
         {
-            throw new StorageException($"{from} cannot be used: {e.Message} Nothing was changed.", e);
+            throw new StorageException($"{from} is not a usable Cartload save: {e.Reason}. Nothing was changed.", e);
         }
 
         SqliteConnection.ClearAllPools();
@@ -113,6 +115,10 @@ public static class SaveTransfer
         journal.CommandText = "PRAGMA journal_mode = DELETE";
         journal.ExecuteNonQuery();
     }
+
+    /// <summary>The failure in a few words, naming the player's file where the message named our scratch copy.</summary>
+    private static string Plain(Exception e, string scratch, string shownAs) =>
+        (e is SqliteException sqlite ? SqliteText.Plain(sqlite) : e.Message.TrimEnd('.')).Replace(scratch, shownAs, StringComparison.Ordinal);
 
     private static void TryDelete(string path)
     {

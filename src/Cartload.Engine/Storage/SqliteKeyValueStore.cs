@@ -29,6 +29,15 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
         "text_value = excluded.text_value";
 
+    // Every commit also writes the save's session number as the file holds it (another connection's
+    // quit may have moved it on), so the commit's pages in a -wal say which session wrote them
+    // (see SaveFileCheck.StrangeWal).
+    private const string MarkSql = "UPDATE meta SET value = value WHERE name = 'session'";
+
+    private const string CreateMarksSql =
+        "CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); " +
+        "INSERT OR IGNORE INTO meta (name, value) VALUES ('save_id', $id), ('session', 0);";
+
     private readonly SqliteConnection _connection;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _deleteAllPending;
@@ -39,6 +48,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     private sqlite3_stmt? _begin;
     private sqlite3_stmt? _commit;
     private sqlite3_stmt? _rollback;
+    private sqlite3_stmt? _mark;
     private int _keyIndex;
     private int _kindIndex;
     private int _intIndex;
@@ -67,7 +77,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new StorageException($"Cannot open the save file {FilePath}: {e.Message}", e);
+            var why = OpenFailure(e);
+            throw new StorageException($"Cannot open the save file {FilePath}: {why}.", e) { Reason = why, DiskRefused = IsDiskRefusal(e) };
         }
 
         try
@@ -79,7 +90,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         catch (SqliteException e)
         {
             _connection.Dispose();
-            throw new StorageException($"Cannot open the save file {FilePath}: {e.Message}", e);
+
+            // The file opened, so it is a database: a plain SQL error now means its layout is not a save's.
+            var why = e.SqliteErrorCode == 1 ? $"its table is not laid out as a save ({SqliteText.Plain(e)})" : OpenFailure(e);
+            throw new StorageException($"Cannot open the save file {FilePath}: {why}.", e) { Reason = why, DiskRefused = IsDiskRefusal(e) };
         }
         catch
         {
@@ -90,6 +104,12 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
 
     /// <summary>Full path of the save file.</summary>
     public string FilePath { get; }
+
+    /// <summary>How many flushes this store committed since it was opened (a flush with nothing pending commits nothing).</summary>
+    public long Commits { get; private set; }
+
+    /// <summary>Called after each commit with the keys it wrote (the collection is valid only during the call).</summary>
+    public Action<IReadOnlyCollection<string>>? WhenCommitted { get; set; }
 
     /// <summary>Whether a write or a delete-all is waiting for the next flush.</summary>
     public bool HasUnflushedWrites => _deleteAllPending || _dirty.Count > 0;
@@ -114,6 +134,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         if (!_deleteAllPending)
         {
             WritePrepared();
+            Commits++;
+            WhenCommitted?.Invoke(_dirty);
             _dirty.Clear();
             return;
         }
@@ -127,6 +149,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
                 WriteDirty(transaction);
             }
 
+            Execute(MarkSql, transaction);
+
             transaction.Commit();
         }
         catch (SqliteException e)
@@ -134,8 +158,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             throw new StorageException($"Cannot save to {FilePath}: {e.Message}", e) { Reason = WriteFailure(e.SqliteErrorCode, e.Message) };
         }
 
-        _dirty.Clear();
         _deleteAllPending = false;
+        Commits++;
+        WhenCommitted?.Invoke(_dirty);
+        _dirty.Clear();
     }
 
     /// <summary>
@@ -178,16 +204,133 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         if (disposing)
         {
             DropStatements();
+            CloseWhole();
             _connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A quit leaves one file that is whole on its own: the session number moves on (so a -wal kept
+    /// from this session no longer matches the file) and everything is checkpointed, leaving no -wal.
+    /// A disk that refuses keeps the -wal, which then still holds what it held.
+    /// </summary>
+    private void CloseWhole()
+    {
+        if (_connection.State != System.Data.ConnectionState.Open)
+        {
+            return;
+        }
+
+        try
+        {
+            // Another connection still using the file (the ledger command beside a running game)
+            // blocks the checkpoint: the session then ends with that connection's quit, not this one.
+            if (!CheckpointCompletes())
+            {
+                Log.Debug($"Save file {FilePath} is still open elsewhere; left its checkpoint to the last one to close it.");
+                return;
+            }
+
+            Execute("UPDATE meta SET value = value + 1 WHERE name = 'session'", null);
+            CheckpointCompletes();
+        }
+        catch (SqliteException e)
+        {
+            Log.Debug($"Save file {FilePath} was closed without its final checkpoint: {SqliteText.Plain(e)}");
         }
     }
 
     protected override void OnWrite(string key) => _dirty.Add(key);
 
+    /// <summary>
+    /// What the save at <paramref name="path"/> holds, read without writing a byte beside it (no -wal
+    /// or -shm is made, and one already there is not read): for a folder the game may not write to.
+    /// A missing file gives an empty store.
+    /// </summary>
+    /// <exception cref="StorageException">The file is there but cannot be read.</exception>
+    public static MemoryKeyValueStore ReadOnlyCopy(string path)
+    {
+        var store = new MemoryKeyValueStore();
+        if (!File.Exists(path))
+        {
+            return store;
+        }
+
+        try
+        {
+            var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            connection.Open();
+            ReadEntries(connection, (key, value) =>
+            {
+                if (value.IsText)
+                {
+                    store.SetString(key, value.Text);
+                }
+                else
+                {
+                    store.SetInt(key, value.Int);
+                }
+            });
+        }
+        catch (SqliteException e)
+        {
+            store.Dispose();
+            throw new StorageException($"Cannot read the save file {path}: {SqliteText.Plain(e)}.", e) { Reason = SqliteText.Plain(e) };
+        }
+
+        store.Flush();
+        return store;
+    }
+
+    private string OpenFailure(Exception e) =>
+        IsDiskRefusal(e) && FolderRefusesWrites(FilePath) ? "the save folder is read-only"
+        : e is SqliteException s ? WriteFailure(s.SqliteErrorCode, SqliteText.Plain(s)) : e.Message.TrimEnd('.');
+
+    /// <summary>Checkpoints the whole -wal into the file and empties it; false when another connection blocked it.</summary>
+    private bool CheckpointCompletes()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+
+        // A quit does not wait long for a reader elsewhere.
+        command.CommandTimeout = 1;
+        using var reader = command.ExecuteReader();
+        return reader.Read() && reader.GetInt64(0) == 0;
+    }
+
+    private static bool FolderRefusesWrites(string path)
+    {
+        var probe = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return false;
+        }
+        catch (IOException e) when (e.HResult == 30 || e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsDiskRefusal(Exception e) =>
+        e is IOException or UnauthorizedAccessException || (e is SqliteException s && (s.SqliteErrorCode & 0xff) is 8 or 10 or 13 or 14);
+
     // SQLite's primary result codes: 8 read-only, 13 full, 10 an I/O error, 14 cannot open.
     private static string WriteFailure(int code, string message) => (code & 0xff) switch
     {
-        8 => "the save file is read-only",
+        8 => "the save file or its folder is read-only",
         13 => "the disk is full",
         10 => "the disk refused the write",
         14 => "the save file cannot be opened",
@@ -204,6 +347,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             _begin = Prepare(db, "BEGIN");
             _commit = Prepare(db, "COMMIT");
             _rollback = Prepare(db, "ROLLBACK");
+            _mark = Prepare(db, MarkSql);
             _keyIndex = raw.sqlite3_bind_parameter_index(_upsert, "$key");
             _kindIndex = raw.sqlite3_bind_parameter_index(_upsert, "$kind");
             _intIndex = raw.sqlite3_bind_parameter_index(_upsert, "$int");
@@ -233,6 +377,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
                 Run(db, upsert);
             }
 
+            Run(db, _mark!);
             Run(db, _commit!);
         }
         catch (StorageException)
@@ -273,7 +418,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         _begin?.Dispose();
         _commit?.Dispose();
         _rollback?.Dispose();
-        _upsert = _begin = _commit = _rollback = null;
+        _mark?.Dispose();
+        _upsert = _begin = _commit = _rollback = _mark = null;
     }
 
     private void Configure()
@@ -294,7 +440,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
         {
             throw new StorageException(
                 $"The save file {FilePath} has schema version {version}, newer than this build reads " +
-                $"({SchemaVersion}); it was left untouched.");
+                $"({SchemaVersion}); it was left untouched.")
+            { Reason = $"it was written by a newer build (schema version {version}; this build reads {SchemaVersion})" };
         }
 
         if (version < SchemaVersion)
@@ -303,19 +450,33 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
             Execute(CreateSchemaSql, transaction);
             transaction.Commit();
         }
+
+        // A save from before the marks gets them on its first open; older builds ignore the table.
+        if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'meta'"), CultureInfo.InvariantCulture) == 0
+            || Scalar("SELECT value FROM meta WHERE name = 'session'") is null)
+        {
+            using var transaction = _connection.BeginTransaction();
+            using var create = _connection.CreateCommand();
+            create.Transaction = transaction;
+            create.CommandText = CreateMarksSql;
+            create.Parameters.AddWithValue("$id", BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) & long.MaxValue);
+            create.ExecuteNonQuery();
+            transaction.Commit();
+        }
     }
 
-    private void Load()
+    private void Load() => ReadEntries(_connection, (key, value) => Values[key] = value);
+
+    private static void ReadEntries(SqliteConnection connection, Action<string, StoreValue> add)
     {
-        using var command = _connection.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, text_value FROM entries";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            Values[key] = reader.GetInt64(1) == TextKind
+            add(reader.GetString(0), reader.GetInt64(1) == TextKind
                 ? StoreValue.OfText(reader.IsDBNull(3) ? "" : reader.GetString(3))
-                : StoreValue.OfInt(reader.IsDBNull(2) ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
+                : StoreValue.OfInt(reader.IsDBNull(2) ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue)));
         }
     }
 

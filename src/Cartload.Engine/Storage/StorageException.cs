@@ -18,6 +18,9 @@ public sealed class StorageException : Exception
     {
     }
 
+    /// <summary>Whether the disk refused to let the file be written (read-only, full, an I/O error), rather than the file being wrong.</summary>
+    public bool DiskRefused { get; init; }
+
     /// <summary>Why, in a few words a player can read (the file is read-only, the disk is full).</summary>
     public string Reason
     {

@@ -319,6 +319,7 @@ public sealed class GameSceneManager : Behaviour
 
         EventManager.EmitEvent(GameEventType.DEFEAT, E.NOTHING);
         EventManager.StopListening(GameEventType.DESTROY_LOAD, CheckDefeat);
+        Saves.TrackProgress.CommitNow();
         if (HubPresent && GameEvents.Instance!.OnPlayerLost is { } lost)
         {
             lost();
@@ -341,7 +342,12 @@ public sealed class GameSceneManager : Behaviour
             StartCoroutine(DoDelay(DELAY_WIN_OR_DEFEAT, EmitWin));
             if (HubPresent)
             {
-                Saves.RewardFinish.Value = _countSavedOnCart * 10;
+                using (Saves.OneCommit())
+                {
+                    Saves.RewardFinish.Value = _countSavedOnCart * 10;
+                    Saves.TrackProgress.CommitNow();
+                }
+
                 StartCoroutine(DoDelay(DELAY_WIN_OR_DEFEAT, InvokeHubWin));
             }
         }
@@ -381,7 +387,11 @@ public sealed class GameSceneManager : Behaviour
     /// <summary>Switches the road style between 0 and 1 and builds the level again from the other catalogue.</summary>
     private void OnChangeLevelAsset(object? data)
     {
-        RoadStyleSetting.Toggle(PlayerStore.Current);
+        if (!RoadStyleSetting.Toggle(PlayerStore.Current))
+        {
+            PlayerNotice.Show($"The road is switched for this run, but it could not be kept: {PlayerStore.Failure}");
+        }
+
         SceneManager.LoadScene(NAME_CART_SCENE);
     }
 

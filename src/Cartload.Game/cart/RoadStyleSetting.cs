@@ -31,13 +31,23 @@ public static class RoadStyleSetting
         return 0;
     }
 
-    /// <summary>0 or an absent key becomes 1; any other stored value becomes 0.</summary>
-    public static void Toggle(IKeyValueStore store) => Write(store, Read(store) == 0 ? 1 : 0);
+    /// <summary>0 or an absent key becomes 1; any other stored value becomes 0. False when the disk refused to keep it.</summary>
+    public static bool Toggle(IKeyValueStore store) => Write(store, Read(store) == 0 ? 1 : 0);
 
-    public static void Write(IKeyValueStore store, int style)
+    /// <summary>
+    /// Stores the style; false when it could not be committed (it holds for this run all the same).
+    /// The player's own store commits through <see cref="PlayerStore.Commit"/>, which says a refusing disk once.
+    /// </summary>
+    public static bool Write(IKeyValueStore store, int style)
     {
         ArgumentNullException.ThrowIfNull(store);
         store.SetInt(KEY_ASSET, style);
+        if (ReferenceEquals(store, PlayerStore.Current))
+        {
+            return PlayerStore.Commit();
+        }
+
         store.Flush();
+        return true;
     }
 }

@@ -14,10 +14,13 @@ public sealed class ConfigJson
     public static ConfigJson Defaults => new() { InterstitialCooldownA = 30, InterstitialCooldownB = 60 };
 
     /// <summary>
-    /// Reads a document: a JSON object whose two members, when present, are 32-bit integers; a missing
-    /// member reads 0 and other members play no part. Null for the JSON literal null.
+    /// Reads a document: a JSON object naming at least one of the two members, each a 32-bit integer;
+    /// a missing member reads 0 and other members play no part. Null for the JSON literal null.
     /// </summary>
-    /// <exception cref="JsonException">Anything else: not JSON, not an object, a member that is not an integer.</exception>
+    /// <exception cref="JsonException">
+    /// Anything else: not JSON, not an object, a member that is not an integer, an object that names
+    /// neither member (a portal's or a proxy's JSON, say, which would otherwise read as 0 and 0).
+    /// </exception>
     public static ConfigJson? Parse(string text)
     {
         using var document = JsonDocument.Parse(text);
@@ -30,6 +33,11 @@ public sealed class ConfigJson
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException($"the document is a JSON {root.ValueKind}, not an object");
+        }
+
+        if (!root.TryGetProperty(nameof(InterstitialCooldownA), out _) && !root.TryGetProperty(nameof(InterstitialCooldownB), out _))
+        {
+            throw new JsonException($"the object names neither {nameof(InterstitialCooldownA)} nor {nameof(InterstitialCooldownB)}");
         }
 
         return root.Deserialize(ConfigJsonContext.Default.ConfigJson);

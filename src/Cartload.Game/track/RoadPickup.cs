@@ -62,7 +62,11 @@ public abstract class RoadPickup : SavesTitles
             meshRend.Material = disableMaterial;
         }
 
-        Reward();
-        WriteFlag(KEY);
+        // The reward and the collected flag in one commit: a crash cannot keep one without the other.
+        using (Modules.Saves.Saves.OneCommit())
+        {
+            Reward();
+            WriteFlag(KEY);
+        }
     }
 }

@@ -19,10 +19,10 @@ public abstract class SavesTitles : Behaviour
     protected static int ReadFlag(string key) =>
         PlayerStore.Current.HasKey(key) ? PlayerStore.Current.GetInt(key) : 0;
 
-    /// <summary>Marks the pickup collected on this level; flushed at once so a crash cannot lose it after the reward was saved.</summary>
+    /// <summary>Marks the pickup collected on this level; committed at once, or with the scope of the pickup's reward.</summary>
     protected static void WriteFlag(string key)
     {
         PlayerStore.Current.SetInt(key, 1);
-        PlayerStore.Current.Flush();
+        Modules.Saves.PrefsStore.Flush();
     }
 }

@@ -61,6 +61,44 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("7999 ", recent[^1], StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> UnwritableLogs => new()
+    {
+        // /dev/full takes the file's opening and fails every write, as a disk that has filled.
+        { "a full disk", "No space left on device" },
+        { "a file that cannot be opened", "denied" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableLogs))]
+    public void A_log_that_cannot_be_written_is_said_once_and_never_throws(string fault, string reason)
+    {
+        var path = _folder.File(LogFile.FileName);
+        if (fault == "a full disk")
+        {
+            File.CreateSymbolicLink(path, "/dev/full");
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        var said = new List<string>();
+        var log = new LogFile(_folder.Path) { WriteFailed = said.Add };
+        Log.WriteToStandardError = false;
+        for (var i = 0; i < 50; i++)
+        {
+            Log.Info($"line {i} {new string('x', 200)}");
+        }
+
+        var thrown = Record.Exception(log.Dispose);
+
+        Assert.Null(thrown);
+        Assert.Contains(reason, Assert.Single(said), StringComparison.Ordinal);
+        Assert.StartsWith("The log could not be written", said[0], StringComparison.Ordinal);
+        Assert.False(log.FailureUnsaid);
+        Assert.Equal(50, log.RecentLines().Length);
+    }
+
     [Fact]
     public void A_crash_report_holds_the_facts_and_the_next_start_hears_of_it_once()
     {

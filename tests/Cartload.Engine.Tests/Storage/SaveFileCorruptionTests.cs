@@ -103,6 +103,77 @@ public sealed class SaveFileCorruptionTests : IDisposable
         Assert.Equal(510, reopened.GetInt("coins"));
     }
 
+    /// <summary>
+    /// A -wal that replays cleanly but is not the save's own: kept from an earlier session of this save
+    /// (coins went back from 2010 to 1720), or another save's. The save keeps its values and the -wal
+    /// is moved aside, byte for byte, with a log line. A quit leaves no -wal of its own.
+    /// </summary>
+    [Theory]
+    [InlineData("earlier session")]
+    [InlineData("another save")]
+    public void A_wal_that_replays_cleanly_but_is_not_the_saves_own_is_moved_aside(string kind)
+    {
+        var other = kind == "another save" ? _folder.File("other.db") : SavePath;
+        byte[] wal;
+        using (var store = new SqliteKeyValueStore(other))
+        {
+            store.SetInt("coins", 1720);
+            store.Flush();
+            wal = File.ReadAllBytes(other + "-wal");
+        }
+
+        Assert.False(File.Exists(other + "-wal"), "a quit left a -wal");
+        Assert.False(File.Exists(other + "-shm"), "a quit left a -shm");
+        using (var alone = SqliteKeyValueStore.ReadOnlyCopy(other))
+        {
+            Assert.Equal(1720, alone.GetInt("coins"));
+        }
+
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            store.SetInt("coins", 2010);
+            store.Flush();
+        }
+
+        File.WriteAllBytes(SavePath + "-wal", wal);
+        using var log = new LogCapture();
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            Assert.Equal(2010, store.GetInt("coins"));
+        }
+
+        var moved = Assert.Single(_folder.FileNames(), n => n.StartsWith("saves.db.stale-", StringComparison.Ordinal) && n.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.Equal(wal, File.ReadAllBytes(_folder.File(moved)));
+        Assert.Single(log.WarningsMentioning(_folder.File(moved)));
+    }
+
+    [Fact]
+    public void The_saves_own_wal_left_by_a_killed_run_is_replayed_silently()
+    {
+        var killed = _folder.File("killed");
+        Directory.CreateDirectory(killed);
+        using (var store = new SqliteKeyValueStore(SavePath))
+        {
+            store.SetInt("coins", 300);
+            store.Flush();
+            store.SetInt("coins", 2010);
+            store.Flush();
+
+            // What a kill now leaves on disk: the file and its -wal as they stand.
+            File.Copy(SavePath, Path.Combine(killed, "saves.db"));
+            File.Copy(SavePath + "-wal", Path.Combine(killed, "saves.db-wal"));
+        }
+
+        using var log = new LogCapture();
+        using (var store = new SqliteKeyValueStore(Path.Combine(killed, "saves.db")))
+        {
+            Assert.Equal(2010, store.GetInt("coins"));
+        }
+
+        Assert.Empty(log.WarningsMentioning(killed));
+        Assert.DoesNotContain(Directory.EnumerateFiles(killed), f => f.Contains(".stale-", StringComparison.Ordinal));
+    }
+
     /// <summary>The save's own -wal from when it was small, taken before it grew and was checkpointed.</summary>
     private byte[] StaleWal()
     {

@@ -44,7 +44,7 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal(5, old.GetInt("SoftCurrency"));
     }
 
-    public static TheoryData<string> BadImports => ["missing", "text", "empty", "other database", "newer save"];
+    public static TheoryData<string> BadImports => ["missing", "text", "empty", "other database", "another schema", "newer save"];
 
     [Theory]
     [MemberData(nameof(BadImports))]
@@ -63,6 +63,12 @@ public sealed class SaveTransferTests : IDisposable
         var error = Assert.Throws<StorageException>(() => SaveTransfer.Import(bad, Save));
 
         Assert.Contains(kind == "missing" ? "no file" : "bad.db", error.Message, StringComparison.Ordinal);
+
+        // The player's file is named, never our scratch copy, and SQLite's wording does not run on.
+        Assert.DoesNotContain(".importing", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("SQLite Error", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", error.Message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(Save));
         Assert.Equal(kind == "missing" ? ["saves.db"] : ["bad.db", "saves.db"], _folder.FileNames());
     }
@@ -80,6 +86,25 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(_folder.File("taken.db")));
     }
 
+    [Fact]
+    public void An_export_leaves_a_file_named_like_its_scratch_copy_alone()
+    {
+        using (var live = new SqliteKeyValueStore(Save))
+        {
+            live.SetInt("SoftCurrency", 7);
+            live.Flush();
+        }
+
+        File.WriteAllText(_folder.File("x.db.partial"), "data");
+
+        SaveTransfer.Export(Save, _folder.File("x.db"));
+
+        Assert.Equal("data", File.ReadAllText(_folder.File("x.db.partial")));
+        Assert.Equal(["saves.db", "x.db", "x.db.partial"], _folder.FileNames());
+        using var copy = new SqliteKeyValueStore(_folder.File("x.db"));
+        Assert.Equal(7, copy.GetInt("SoftCurrency"));
+    }
+
     private static void Make(string kind, string path)
     {
         switch (kind)
@@ -91,13 +116,14 @@ public sealed class SaveTransferTests : IDisposable
                 File.WriteAllBytes(path, []);
                 break;
             case "other database":
+            case "another schema":
             case "newer save":
                 using (var db = new SqliteConnection($"Data Source={path};Pooling=False"))
                 {
                     db.Open();
                     using var cmd = db.CreateCommand();
-                    cmd.CommandText = kind == "other database"
-                        ? "CREATE TABLE photos (id INTEGER)"
+                    cmd.CommandText = kind == "other database" ? "CREATE TABLE photos (id INTEGER)"
+                        : kind == "another schema" ? "CREATE TABLE entries (key TEXT PRIMARY KEY, value TEXT)"
                         : "CREATE TABLE entries (key TEXT PRIMARY KEY, kind INTEGER, int_value INTEGER, text_value TEXT); PRAGMA user_version = 99;";
                     cmd.ExecuteNonQuery();
                 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Cartload.Engine.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Cartload.Engine.Tests.Storage;
 
@@ -35,16 +34,16 @@ public sealed class StoreCrashTests
             Assert.Equal(2 * n, store.GetInt("twice"));
             Assert.Equal("flush " + n.ToString(CultureInfo.InvariantCulture), store.GetString("label"));
             Assert.Empty(log.WarningsMentioning(folder.Path));
-            Assert.Equal("ok", IntegrityCheck(savePath));
+            Assert.Equal("ok", CrashChild.IntegrityCheck(savePath));
         }
     }
 
     private static async Task<int> RunAndKill(string savePath, int acknowledgementsBeforeKill, int extraWaitMs)
     {
         using var guard = new CancellationTokenSource(HangGuard);
-        using var child = Process.Start(new ProcessStartInfo(DotnetHost())
+        using var child = Process.Start(new ProcessStartInfo(CrashChild.DotnetHost())
         {
-            ArgumentList = { ChildDll(), savePath },
+            ArgumentList = { CrashChild.Dll(), savePath },
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -88,24 +87,4 @@ public sealed class StoreCrashTests
 
     private static string ExitCode(Process child) =>
         child.WaitForExit(HangGuard) ? child.ExitCode.ToString(CultureInfo.InvariantCulture) : "none (still running)";
-
-    private static string IntegrityCheck(string savePath)
-    {
-        using var raw = new SqliteConnection($"Data Source={savePath};Mode=ReadOnly;Pooling=False");
-        raw.Open();
-        using var command = raw.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check";
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
-
-    // The CLI tells the processes it starts where its own host lives; fall back to the one on PATH.
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    private static string ChildDll()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "crash-child", "Cartload.StoreCrashChild.dll");
-        return File.Exists(dll)
-            ? dll
-            : throw new FileNotFoundException("The crash child is copied here by Storage/StoreCrashChild.targets; rebuild the tests.", dll);
-    }
 }

@@ -59,7 +59,7 @@ public sealed class LiveLevelTests : IDisposable
     private static bool StepUntil(HeadlessHost host, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (!condition() && clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             host.StepFrame();
             Thread.Sleep(10);

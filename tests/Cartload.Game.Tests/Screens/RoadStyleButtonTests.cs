@@ -6,6 +6,7 @@ using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
+using Cartload.Game.Tests.Template;
 using Modules.Saves;
 using Modules.UI;
 using Varnholt;
@@ -55,6 +56,35 @@ public sealed class RoadStyleButtonTests
         Assert.Equal((int)PanelId.Gameplay, run.CurrentPanel);
         var cart = GameObject.FindObjectOfType<GameSceneManager>()!.PlayerCart!;
         Assert.Same(GameObject.FindObjectOfType<GameInput>(), cart.BoundInput);
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_save_disk_the_style_button_switches_the_road_for_this_run_and_says_it_could_not_be_kept()
+    {
+        using var disk = new SmallDisk(kilobytes: 256);
+        Host.Reset();
+        PlayerStore.Use(new SqliteKeyValueStore(Path.Combine(disk.Folder, "saves.db")));
+        var errors = new List<string>();
+        Log.AddSink((level, text) =>
+        {
+            if (level >= LogLevel.Error)
+            {
+                errors.Add(text);
+            }
+        });
+        using var run = new StartupRun(keepStore: true);
+        run.AcceptAndReachStart();
+        run.Step(2);
+        Assert.Equal("style0/level01", LevelOnShow());
+        disk.Fill();
+
+        StartupRun.ButtonOf<ButtonChangeStyle>().Press();
+
+        Assert.True(run.StepUntil(() => LevelOnShow() == "style1/level01"), $"the level on show is {LevelOnShow()}");
+        Assert.Equal(1, PlayerStore.Current.GetInt(GameSceneManager.KEY_ASSET));
+        Assert.Contains("could not be kept", PlayerNotice.Current, StringComparison.Ordinal);
+        Assert.DoesNotContain(errors, e => e.Contains("Exception", StringComparison.Ordinal));
+        Assert.Single(errors);
     }
 
     [WindowFact]

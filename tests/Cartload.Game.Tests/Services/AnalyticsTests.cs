@@ -93,6 +93,23 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(["type", "place"], json.RootElement.GetProperty("parameters").EnumerateObject().Select(p => p.Name));
     }
 
+    [Fact]
+    public void A_full_disk_under_the_file_costs_its_lines_never_the_game_and_is_said_once()
+    {
+        // /dev/full opens like a file and fails every write, as a disk that has filled.
+        Directory.CreateDirectory(_folder);
+        File.CreateSymbolicLink(Path.Combine(_folder, JsonLinesAnalyticsSink.FileName), "/dev/full");
+        var said = new List<string>();
+        var file = new JsonLinesAnalyticsSink(_folder) { WriteFailed = said.Add };
+        for (var i = 0; i < 100; i++)
+        {
+            file.Report("Bulk", [new("n", new string('x', 200))]);
+        }
+
+        Assert.Null(Record.Exception(file.Dispose));
+        Assert.Contains("No space left on device", Assert.Single(said), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(true, "SoftCurrency added: 150 total: 150")]
     [InlineData(false, null)]

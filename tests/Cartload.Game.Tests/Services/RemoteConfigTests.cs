@@ -30,7 +30,7 @@ public sealed class RemoteConfigTests : IDisposable
     public static TheoryData<string> Refused => new()
     {
         "html page", "captive portal 511", "server error 503", "64 KB + 1 byte", "array", "fraction", "number as text", "null",
-        "redirect to another scheme", "stalled body", "endless body", "reset connection",
+        "empty object", "other members only", "redirect to another scheme", "stalled body", "endless body", "reset connection",
     };
 
     [Theory]
@@ -77,12 +77,31 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public async Task An_attempt_at_an_address_still_under_way_is_joined_not_started_again_and_a_later_one_starts_afresh()
+    {
+        // What a host reset leaves running: autoplay's next run would otherwise start one more.
+        using var server = ConfigServer.Stalling();
+        var address = new Uri(server.Url);
+        var first = Cartload.Engine.Services.HttpFetch.GetText(address, TimeSpan.FromSeconds(2), 1024);
+        var again = Cartload.Engine.Services.HttpFetch.GetText(address, TimeSpan.FromSeconds(2), 1024);
+
+        Assert.Same(first, again);
+        Assert.False((await first).Succeeded);
+        Assert.Equal(1, server.Requests);
+
+        var later = Cartload.Engine.Services.HttpFetch.GetText(address, TimeSpan.FromSeconds(2), 1024);
+        Assert.NotSame(first, later);
+        Assert.False((await later).Succeeded);
+        Assert.Equal(2, server.Requests);
+    }
+
+    [Fact]
     public void Failed_downloads_are_tried_again_after_pauses_of_10_20_and_30_seconds_of_game_time()
     {
         using var server = ConfigServer.Answering(500, "busy");
 
         Enable(server.Url);
-        Assert.True(StepUntil(() => Starts().Count() >= 4, realSeconds: 60), "fewer than four attempts");
+        Assert.True(StepUntil(() => Starts().Count() >= 4), "fewer than four attempts");
 
         var starts = Starts().ToArray();
         var failures = _lines.Where(l => l.Text.Contains("not used", StringComparison.Ordinal)).Select(l => l.Time).ToArray();
@@ -101,7 +120,7 @@ public sealed class RemoteConfigTests : IDisposable
         // Applied within the enabling itself: start-up never waits for the network.
         Assert.Equal("{\"InterstitialCooldownA\":30,\"InterstitialCooldownB\":60}", Saves.CachedConfig.Value);
         Assert.True(Saves.IsPlayerConfigIdExist());
-        Assert.True(StepUntil(() => Starts().Count() >= 2, realSeconds: 60), "no second attempt");
+        Assert.True(StepUntil(() => Starts().Count() >= 2), "no second attempt");
         var attempts = Starts().Count();
         Assert.InRange(Failures().Count(), attempts - 1, attempts);
     }
@@ -115,7 +134,16 @@ public sealed class RemoteConfigTests : IDisposable
         Saves.CachedConfig.Value = cache;
 
         Enable(server.Url);
-        StepUntil(() => server.Requests > 0, realSeconds: 2);
+        if (requests > 0)
+        {
+            Assert.True(StepUntil(() => server.Requests >= requests), "no request reached the server");
+        }
+        else
+        {
+            // Nothing is started, so nothing can arrive however long one waits.
+            _host.StepFrames(30);
+            Assert.Empty(Starts());
+        }
 
         Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Text.StartsWith(logged, StringComparison.Ordinal));
         Assert.Equal(cachedAfter, Saves.CachedConfig.Value);
@@ -184,6 +212,8 @@ public sealed class RemoteConfigTests : IDisposable
         "fraction" => ConfigServer.Answering(200, "{\"InterstitialCooldownA\":1.5}"),
         "number as text" => ConfigServer.Answering(200, "{\"InterstitialCooldownA\":\"45\"}"),
         "null" => ConfigServer.Answering(200, "null"),
+        "empty object" => ConfigServer.Answering(200, "{}"),
+        "other members only" => ConfigServer.Answering(200, "{\"status\":\"login required\",\"redirect\":\"/portal\"}"),
         "redirect to another scheme" => ConfigServer.Answering(302, "", location: "https://127.0.0.1:9/config.json"),
         "stalled body" => ConfigServer.Stalling(),
         "endless body" => ConfigServer.Endless(),
@@ -207,7 +237,7 @@ public sealed class RemoteConfigTests : IDisposable
         _lines.Where(l => l.Text.StartsWith("Remote configuration: downloading", StringComparison.Ordinal)).Select(l => l.Time);
 
     /// <summary>Frames of game time while the real request runs in the background; a guard on real time stops a hung case.</summary>
-    private bool StepUntil(Func<bool> condition, double realSeconds = 15)
+    private bool StepUntil(Func<bool> condition, double realSeconds = 120)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

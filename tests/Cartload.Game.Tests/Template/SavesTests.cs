@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cartload.Engine.Core;
+using Cartload.Engine.Storage;
 using Modules.Saves;
 
 namespace Cartload.Game.Tests.Template;
@@ -135,18 +136,50 @@ public sealed class SavesTests : IDisposable
     [Fact]
     public void Writing_an_unchanged_float_still_stores_flushes_and_notifies_as_a_double()
     {
-        Saves.TrackProgress.Value = 0.25f;
+        var speed = new PrefsFloat("Speed");
+        speed.Value = 0.25f;
         var heard = new List<double>();
-        Saves.TrackProgress.OnChanged += heard.Add;
-        SaveFile.Raw.SetString("TrackProgress", "damaged");
+        speed.OnChanged += heard.Add;
+        SaveFile.Raw.SetString("Speed", "damaged");
         SaveFile.Raw.Flush();
 
-        Saves.TrackProgress.Value = 0.25f;
+        speed.Value = 0.25f;
 
         Assert.Equal([0.25], heard);
         _file.Restart();
-        Assert.Equal("0.25", SaveFile.Raw.GetString("TrackProgress"));
+        Assert.Equal("0.25", SaveFile.Raw.GetString("Speed"));
     }
+
+    [Fact]
+    public void The_track_progress_is_stored_and_told_at_each_write_but_committed_at_most_once_a_second_of_game_time()
+    {
+        var frames = new HeadlessHost { FrameSeconds = 0.1f };
+        var heard = new List<double>();
+        Saves.TrackProgress.OnChanged += heard.Add;
+        var committed = new List<string>();
+        for (var i = 1; i <= 25; i++)
+        {
+            frames.StepFrame();
+            var before = Commits();
+            Saves.TrackProgress.Value = i / 100f;
+            Assert.Equal((i / 100f).ToString("G7", CultureInfo.CurrentCulture), SaveFile.Raw.GetString("TrackProgress"));
+            if (Commits() > before)
+            {
+                committed.Add(SaveFile.Raw.GetString("TrackProgress"));
+            }
+        }
+
+        Assert.Equal(25, heard.Count);
+        Assert.Equal(2, committed.Count);
+
+        // The level's end commits whatever is pending.
+        Saves.TrackProgress.Value = 0.5f;
+        Saves.TrackProgress.CommitNow();
+        _file.Restart();
+        Assert.Equal(0.5f, Saves.TrackProgress.Value);
+    }
+
+    private static long Commits() => ((SqliteKeyValueStore)SaveFile.Raw).Commits;
 
     [Theory]
     [InlineData("not a number")]

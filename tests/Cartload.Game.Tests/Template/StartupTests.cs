@@ -63,10 +63,18 @@ public sealed class StartupTests : IDisposable
         return cmd.ExecuteScalar();
     }
 
-    internal static (int Code, string Output, string Error) Run(params string[] args)
+    internal static (int Code, string Output, string Error) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the executable with <paramref name="environment"/> added to this process's environment.</summary>
+    internal static (int Code, string Output, string Error) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "cartload.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(exe);
         foreach (var a in args)
         {
@@ -76,7 +84,8 @@ public sealed class StartupTests : IDisposable
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        // Only a guard against a hang; a loaded machine may take its time.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             p.Kill(true);
             throw new TimeoutException("cartload did not exit");

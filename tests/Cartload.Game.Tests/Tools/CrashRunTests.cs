@@ -61,4 +61,69 @@ public sealed class CrashRunTests : IDisposable
         Assert.Equal(0, ok);
         Assert.True(File.Exists(Path.Combine(Data, "state", "logs", "cartload.log")));
     }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "3")]
+    [InlineData("autoplay", "--levels", "1", "--runs", "1", "--seed", "1", "--quiet")]
+    public void With_only_a_data_folder_the_logs_go_beside_it_never_into_the_players_state_folder(params string[] command)
+    {
+        var players = Path.Combine(_root, "players-state");
+        var (code, _, error) = StartupTests.RunWith(new Dictionary<string, string> { ["XDG_STATE_HOME"] = players }, [.. command, "--data-dir", Data]);
+
+        Assert.True(code == 0, error);
+        Assert.True(File.Exists(Path.Combine(Data, "state", "logs", "cartload.log")), "no log beside the data folder");
+        Assert.False(Directory.Exists(Path.Combine(players, "cartload")), "the run wrote into the player's state folder");
+    }
+
+    public static TheoryData<string, string> StateFaults => new()
+    {
+        { "a full log disk", "headless" },
+        { "a full log disk", "autoplay" },
+        { "a log file that cannot be opened", "headless" },
+        { "a log file that cannot be opened", "autoplay" },
+        { "a logs folder that cannot be made", "headless" },
+        { "a full analytics disk", "headless" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StateFaults))]
+    public void A_state_folder_that_cannot_be_written_is_said_in_one_line_and_the_run_ends_with_its_own_code(string fault, string command)
+    {
+        Directory.CreateDirectory(Logs);
+        switch (fault)
+        {
+            // /dev/full opens like a file and fails every write, as a disk that has filled.
+            case "a full log disk":
+                File.CreateSymbolicLink(Path.Combine(Logs, "cartload.log"), "/dev/full");
+                break;
+            case "a log file that cannot be opened":
+                Directory.CreateDirectory(Path.Combine(Logs, "cartload.log"));
+                break;
+            case "a logs folder that cannot be made":
+                Directory.Delete(Logs);
+                File.WriteAllText(Logs, "not a folder");
+                break;
+            default:
+                // Analytics are written once the privacy policy is accepted.
+                Directory.CreateDirectory(Data);
+                using (var store = new Engine.Storage.SqliteKeyValueStore(Engine.Storage.DataFolder.SaveFilePath(Data)))
+                {
+                    store.SetInt(Modules.Saves.Saves.PrivacyPolicyKey, 1);
+                    store.Flush();
+                }
+
+                File.CreateSymbolicLink(Path.Combine(State, "analytics.jsonl"), "/dev/full");
+                break;
+        }
+
+        string[] run = command == "headless"
+            ? ["--headless", "--frames", "30", "--data-dir", Data, "--state-dir", State]
+            : ["autoplay", "--levels", "1", "--runs", "1", "--seed", "1", "--quiet", "--data-dir", Data, "--state-dir", State];
+        var (code, _, error) = StartupTests.Run(run);
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.DoesNotContain("Unhandled exception", error, StringComparison.Ordinal);
+        var said = error.Split('\n').Where(l => l.Contains("could not be written", StringComparison.Ordinal) || l.Contains("without a log file", StringComparison.Ordinal));
+        Assert.Single(said);
+    }
 }

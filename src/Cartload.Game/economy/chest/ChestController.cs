@@ -176,7 +176,11 @@ public class ChestController : Behaviour
         }
 
         var opening = ProtectBestPrize(chest);
-        opening.Unlock();
+        using (Modules.Saves.Saves.OneCommit())
+        {
+            opening.Unlock();
+        }
+
         Audio.Play(SoundCue.ChestOpen);
         DeactivateKey();
     }

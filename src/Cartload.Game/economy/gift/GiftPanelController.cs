@@ -85,6 +85,8 @@ public class GiftPanelController : Behaviour
 
     protected override void OnEnable()
     {
+        // The offered skin and the bar's step are one change of the gift.
+        using var commit = Saves.OneCommit();
         _fullRewardButtons?.SetActive(false);
         _noRewardButtons?.SetActive(false);
         _progressBar?.SetActive(true);

@@ -21,14 +21,18 @@ public class GiftReceiveButton : ButtonClickHandler
             _animator!.SetTrigger(_animationTrigger);
         }
 
-        Saves.GiftSkinId.Value = string.Empty;
-        if (_giftPanel?.Skin is { } skin)
+        using (Saves.OneCommit())
         {
-            Saves.StoreItem(skin).IsLocked = false;
-            Saves.SelectedStoreItem.Value = skin.Id;
+            Saves.GiftSkinId.Value = string.Empty;
+            if (_giftPanel?.Skin is { } skin)
+            {
+                Saves.StoreItem(skin).IsLocked = false;
+                Saves.SelectedStoreItem.Value = skin.Id;
+            }
+
+            Saves.GiftProgress.Value = 0;
         }
 
-        Saves.GiftProgress.Value = 0;
         foreach (var go in _hide)
         {
             go?.SetActive(false);

@@ -10,9 +10,12 @@ public class GiftRefuseButton : ButtonClickHandler
 
     protected override void ClickHandler()
     {
-        Saves.GiftSkinId.Value = string.Empty;
-        Saves.GiftLastId.Value = _giftPanel?.Skin?.Id ?? string.Empty;
-        Saves.GiftProgress.Value = 0;
+        using (Saves.OneCommit())
+        {
+            Saves.GiftSkinId.Value = string.Empty;
+            Saves.GiftLastId.Value = _giftPanel?.Skin?.Id ?? string.Empty;
+            Saves.GiftProgress.Value = 0;
+        }
         ResultFlow.Hub(nameof(GiftRefuseButton))?.OnGiftClosed?.Invoke();
     }
 }

@@ -11,6 +11,7 @@ public class OpenAllStoreItems : Behaviour
 
     public void OnClick()
     {
+        using var commit = Saves.OneCommit();
         foreach (var page in _storePageSettings?.StorePages ?? [])
         {
             foreach (var item in page.Items)

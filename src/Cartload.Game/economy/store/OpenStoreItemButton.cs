@@ -102,7 +102,14 @@ public class OpenStoreItemButton : Behaviour
     {
         var pause = _firstPause;
         var step = _decreasePauseStep;
-        var order = candidates.OrderBy(_ => Guid.NewGuid()).ToList();
+        // Drawn from the game's seedable source, so a seeded run repeats a visit to the store.
+        var order = new List<IStoreItem>(candidates);
+        for (var i = order.Count - 1; i > 0; i--)
+        {
+            var j = GameRandom.Range(0, i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+
         IStoreItem? last = null;
         foreach (var item in order)
         {
@@ -113,8 +120,13 @@ public class OpenStoreItemButton : Behaviour
             last = item;
         }
 
-        last?.Unlock();
-        last?.OnClickedInvoke();
+        // The charge, the unlock and the selection are one purchase: one commit.
+        using (Saves.OneCommit())
+        {
+            last?.Unlock();
+            last?.OnClickedInvoke();
+        }
+
         UpdateInfo();
         _routine = null;
     }

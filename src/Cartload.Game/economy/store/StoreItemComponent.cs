@@ -86,12 +86,16 @@ public class StoreItemComponent : Behaviour, IStoreItem
             return;
         }
 
-        using (Modules.Saves.EconomyLedger.Because(Modules.Saves.LedgerReason.StoreUnlock))
+        using (Saves.OneCommit())
         {
-            Saves.SoftCurrency.Value = Saves.SoftCurrency.Value - _settings.Price;
+            using (Modules.Saves.EconomyLedger.Because(Modules.Saves.LedgerReason.StoreUnlock))
+            {
+                Saves.SoftCurrency.Value = Saves.SoftCurrency.Value - _settings.Price;
+            }
+
+            Saves.StoreItem(_settings).IsLocked = false;
         }
 
-        Saves.StoreItem(_settings).IsLocked = false;
         ShowUnlock();
     }
 

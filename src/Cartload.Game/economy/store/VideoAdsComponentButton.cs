@@ -29,14 +29,17 @@ public class VideoAdsComponentButton : Behaviour
             return;
         }
 
-        var prefs = Saves.StoreItem(settings);
-        var count = ReadCount(prefs, settings) + 1;
-        prefs.SetVideoCount(count);
-        UpdateVideoCount();
-        if (count >= settings.VideoAdsCount)
+        using (Saves.OneCommit())
         {
-            prefs.IsLocked = false;
-            _storeItemComponent.Unlock();
+            var prefs = Saves.StoreItem(settings);
+            var count = ReadCount(prefs, settings) + 1;
+            prefs.SetVideoCount(count);
+            UpdateVideoCount();
+            if (count >= settings.VideoAdsCount)
+            {
+                prefs.IsLocked = false;
+                _storeItemComponent.Unlock();
+            }
         }
 
         StoreEvents.OnRewardedComplete?.Invoke();

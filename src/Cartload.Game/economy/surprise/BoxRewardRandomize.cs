@@ -73,6 +73,8 @@ public class BoxRewardRandomize : Behaviour
 
     protected override void OnEnable()
     {
+        // The skin prize is one commit with the first sight of the skins it was drawn from.
+        using var commit = Saves.OneCommit();
         if (EvalGiftRandom(out var skin))
         {
             Saves.SkinsFromGift.Add(1);

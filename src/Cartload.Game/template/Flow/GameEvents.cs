@@ -29,19 +29,29 @@ public class GameEvents : Behaviour
 
     public void GameStart() => OpenPanel(PanelId.Gameplay);
 
+    // The level's end is one commit: the level count, the progress, and the coins the result screen banks as it opens.
     public void GameWin()
     {
+        using var commit = Saves.OneCommit();
         Saves.LevelComplete.Add(1);
+        Saves.TrackProgress.CommitNow();
         OpenPanel(PanelId.GameplayWin);
     }
 
     public void SkipLevel()
     {
+        using var commit = Saves.OneCommit();
         Saves.LevelComplete.Add(1);
+        Saves.TrackProgress.CommitNow();
         OpenPanel(PanelId.GameplayWin);
     }
 
-    public void PlayerLost() => OpenPanel(PanelId.GameplayLose);
+    public void PlayerLost()
+    {
+        using var commit = Saves.OneCommit();
+        Saves.TrackProgress.CommitNow();
+        OpenPanel(PanelId.GameplayLose);
+    }
 
     /// <summary>Loads the cart scene in place of every loaded scene (long-lived objects stay) and shows the start panel.</summary>
     public void ReloadGame()
@@ -58,6 +68,7 @@ public class GameEvents : Behaviour
 
     public void SurpriseBoxClosed()
     {
+        using var commit = Saves.OneCommit();
         if (!TryOpenChests())
         {
             OnReloadGame?.Invoke();
@@ -114,6 +125,8 @@ public class GameEvents : Behaviour
     /// <summary>After a lost level or a closed gift: the surprise box if one is owed, else the chest room, else a fresh level.</summary>
     private void AfterLevel()
     {
+        // The keys spent on the room, or the box taken, go with whatever the next screen writes as it opens.
+        using var commit = Saves.OneCommit();
         if (Saves.BoxCollected.Value >= 1)
         {
             // The surprise box screen consumes the box itself.

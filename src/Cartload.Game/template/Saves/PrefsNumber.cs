@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cartload.Engine.Core;
 
 namespace Modules.Saves;
 
@@ -13,6 +14,7 @@ public abstract class PrefsNumber<T>
     private readonly string _key;
     private readonly string _format;
     private T _valueCached;
+    private float _committedAt = float.NegativeInfinity;
 
     private protected PrefsNumber(string key, string format)
     {
@@ -41,6 +43,13 @@ public abstract class PrefsNumber<T>
 
     public string Key => _key;
 
+    /// <summary>
+    /// When above 0, a write outside a commit scope is committed only if this many seconds of unscaled
+    /// game time passed since this holder's last commit; otherwise it waits for the next commit of
+    /// anything, or for <see cref="CommitNow"/>.
+    /// </summary>
+    internal float CommitSeconds { get; init; }
+
     public T Value
     {
         get => _valueCached;
@@ -59,12 +68,35 @@ public abstract class PrefsNumber<T>
                 PrefsStore.Current.SetString(_key, value.ToString(_format, CultureInfo.CurrentCulture));
             }
 
-            PrefsStore.Flush();
+            if (IsCommitDue())
+            {
+                CommitNow();
+            }
+
             OnChanged?.Invoke(double.CreateChecked(value));
         }
     }
 
     public void Add(T delta) => Value = _valueCached + delta;
+
+    /// <summary>Commits the pending writes now (or at the end of the open commit scope).</summary>
+    internal void CommitNow()
+    {
+        _committedAt = Time.UnscaledElapsed;
+        PrefsStore.Flush();
+    }
+
+    private bool IsCommitDue()
+    {
+        if (CommitSeconds <= 0f || PrefsStore.InScope)
+        {
+            return true;
+        }
+
+        // A host reset starts the clock again: a clock gone backwards commits.
+        var now = Time.UnscaledElapsed;
+        return now - _committedAt >= CommitSeconds || now < _committedAt;
+    }
 
     private void LoadStored()
     {

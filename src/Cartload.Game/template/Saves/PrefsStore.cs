@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using Cartload.Engine.Core;
 using Cartload.Engine.Storage;
 
 namespace Modules.Saves;
@@ -7,46 +5,21 @@ namespace Modules.Saves;
 /// <summary>The holders' way to the player's store; the store is looked up on every call because tests and tools swap it.</summary>
 internal static class PrefsStore
 {
-    public const string NotSavingPrefix = "progress is not being saved: ";
-
-    private static bool _failing;
+    public const string NotSavingPrefix = PlayerStore.NotSavingPrefix;
 
     public static IKeyValueStore Current => PlayerStore.Current;
 
+    /// <summary>Whether a commit scope is open, so a flush now waits for its end.</summary>
+    public static bool InScope => PlayerStore.InScope;
+
     /// <summary>
-    /// Commits pending writes. A disk that refuses the commit must not take the game down with it:
-    /// the store keeps the writes pending, so the next flush tries again. The player is told once,
-    /// on screen, not once per write; a later success ends the spell, so a new failure is told again.
+    /// Commits pending writes, or inside a commit scope leaves them for the scope's end. A refusing disk
+    /// is told once per spell, not once per write (see <see cref="PlayerStore.Commit"/>).
     /// </summary>
-    public static void Flush()
-    {
-        try
-        {
-            PlayerStore.Current.Flush();
-        }
-        catch (StorageException e)
-        {
-            if (_failing)
-            {
-                Log.Debug(e.Message);
-                return;
-            }
+    public static void Flush() => PlayerStore.Commit();
 
-            _failing = true;
-            Log.Error(e.Message);
-            PlayerNotice.Show(NotSavingPrefix + e.Reason);
-            return;
-        }
+    /// <summary>Opens a scope whose writes are committed together when the outermost scope ends.</summary>
+    public static Saves.CommitScope Begin() => new(PlayerStore.BeginScope());
 
-        if (_failing)
-        {
-            _failing = false;
-            Log.Info("Progress is being saved again.");
-        }
-    }
-
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void Register() => Host.Resetting += () => _failing = false;
-#pragma warning restore CA2255
+    internal static void End(int depth) => PlayerStore.EndScope(depth);
 }

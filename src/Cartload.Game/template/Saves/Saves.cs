@@ -108,8 +108,23 @@ public static class Saves
     /// <summary>The persisted state of a store item, created from its settings on its first sight.</summary>
     public static StoreItemPrefs StoreItem(Modules.Store.IItemSettings settings) => new(settings.Id, settings.IsLocked, settings.VideoAdsCount);
 
+    /// <summary>
+    /// Opens a commit scope: the writes of every holder (and of <see cref="StoreItem(string, bool, int)"/>)
+    /// until it is disposed reach the disk in one transaction, when the outermost scope ends. One player
+    /// action (a purchase, a chest opening, a gift's claim) wraps its writes in one, so a crash keeps all
+    /// of them or none. Reads inside see the new values at once. A write outside any scope commits at once.
+    /// <code>using (Saves.OneCommit()) { Saves.SoftCurrency.Add(-price); Saves.StoreItem(item).IsLocked = false; }</code>
+    /// </summary>
+    public static CommitScope OneCommit() => PrefsStore.Begin();
+
     /// <summary>Forgets the holders, so the next use loads them again from the current store.</summary>
     internal static void Reset() => _instance = null;
+
+    /// <summary>Commits the writes made since it began when the outermost scope is disposed.</summary>
+    public readonly struct CommitScope(int depth) : IDisposable
+    {
+        public void Dispose() => PrefsStore.End(depth);
+    }
 
     private sealed class Holders
     {
@@ -133,7 +148,8 @@ public static class Saves
         public readonly PrefsInt ChestKeys = new(ChestKey, 0) { Ledgered = true };
         public readonly PrefsString ApplicationVersion = new(ApplicationVersionKey);
         public readonly PrefsInt RewardFinish = new(RewardFinishKey, 0);
-        public readonly PrefsFloat TrackProgress = new(TrackProgressKey, 0f);
+        // Rewritten every 0.1 s while driving: committed at most once a second, and at the level's end.
+        public readonly PrefsFloat TrackProgress = new(TrackProgressKey, 0f) { CommitSeconds = 1f };
         public readonly PrefsIntArray GetChestOnLevel = new(GetChestOnLevelKey);
         public readonly PrefsString SelectedStoreItem = new(SelectedStoreItemKey);
 

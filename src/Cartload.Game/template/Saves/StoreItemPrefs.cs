@@ -41,8 +41,8 @@ public class StoreItemPrefs
         {
             PrefsStore.Current.SetInt(_key + LockedKey, value ? 1 : 0);
 
-            // Flushed at once: an unlock usually follows a flushed coin payment, and a crash in between
-            // must not leave the coins spent and the item locked.
+            // Flushed at once, or with the commit scope of the purchase it belongs to, so the payment
+            // and the unlock reach the disk together.
             PrefsStore.Flush();
         }
     }
