@@ -122,7 +122,7 @@ public static class ReplayPlayback
         store.Flush();
     }
 
-    private static PlaybackVerdict Compare(Replay replay, Outcome now)
+    internal static PlaybackVerdict Compare(Replay replay, Outcome now)
     {
         var player = now.Player;
         if (!player.Begun)
