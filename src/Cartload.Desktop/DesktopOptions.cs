@@ -40,11 +40,17 @@ public sealed record DesktopOptions
     /// <summary>The player's keys and buttons per action (see <see cref="ControlsFile"/>); the defaults when null.</summary>
     public Engine.Core.ControlMap? Controls { get; init; }
 
+    /// <summary>The controls file that the controls screen writes; none when null (tests), so a change lasts for the run.</summary>
+    public string? ControlsPath { get; init; }
+
     /// <summary>Where the script's screenshots go; default the working directory.</summary>
     public string? ScreenshotDirectory { get; init; }
 
     /// <summary>Frames per second the window never exceeds, whatever the game or the display asks; null (default) leaves pacing to them. Checks of slow machines.</summary>
     public int? FrameRateCap { get; init; }
+
+    /// <summary>Log every frame over 100 ms with the phase that took longest, and the slowest frames at the end; default false (development builds turn it on).</summary>
+    public bool LogSlowFrames { get; init; }
 
     /// <summary>Asked once each frame has been shown; true ends the run after it (start-up measurements). Default none.</summary>
     public Func<bool>? QuitAfterFrame { get; init; }

@@ -47,7 +47,9 @@ internal static class Play
             FrameSeconds = extras.FrameSeconds ?? (script is null ? null : ScriptedFrameSeconds),
             VSync = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+            ControlsPath = ControlsFile.DefaultPath(),
             FrameRateCap = extras.FrameRate,
+            LogSlowFrames = Application.IsDevelopmentBuild,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };
         try

@@ -3,6 +3,7 @@ using Cartload.Autoplay;
 using Cartload.Bench;
 using Cartload.Content.Levels;
 using Cartload.Content.Templates;
+using Cartload.Desktop;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
@@ -22,6 +23,7 @@ public static class Program
             return StartBench.BareWindow();
         }
 
+        StartTimeline.Mark("runtime");
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window." };
         var frames = new Option<int?>("--frames") { Description = "Frames to run, then exit (headless: required)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: the user's data folder)." };
@@ -67,8 +69,8 @@ public static class Program
         root.Add(SavesCommand.Create());
         root.Add(Replays.ReplayCommand.Create());
 
-        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store or start" };
-        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start");
+        var benchWhat = new Argument<string>("what") { Description = "physics, frame, engine, level, store, start or replay" };
+        benchWhat.AcceptOnlyFromAmong("physics", "frame", "engine", "level", "store", "start", "replay");
         var bench = new Command("bench", "Print performance figures, each against the bare library doing the same work.") { benchWhat };
         bench.SetAction(r => r.GetValue(benchWhat) switch
         {
@@ -78,6 +80,7 @@ public static class Program
             "physics" => PhysicsBench.Run(args),
             "store" => StoreBench.Run(args),
             "start" => StartBench.Run(args),
+            "replay" => ReplayBench.Run(args),
             _ => UsageError,
         });
         root.Add(bench);
@@ -142,6 +145,7 @@ public static class Program
         try
         {
             boot = Boot.Start(dataDir, seed, dev);
+            StartTimeline.Mark("saves");
         }
         catch (StorageException e)
         {

@@ -8,29 +8,41 @@ public sealed class ReplayWindowTests
     private const int CentreX = 270;
     private const int AcceptY = 607;
     private const int PlayY = 778;
+    private const int ContinueY = 707;
+    private const int GiftContinueY = 715;
 
     [WindowFact]
-    public void A_level_driven_in_a_window_at_20_frames_a_second_plays_the_same_headless_in_another_process()
+    public void Levels_driven_in_a_window_at_20_frames_a_second_play_the_same_headless_in_another_process()
     {
         // 0.05 s of game a frame: two and a half fixed steps each, unlike the headless 1/30 s frames.
+        // Level 1 with the lever up, eased and pulled back, then on through the win card and the gift to
+        // level 2 in the same process, which starts where level 1 left the clocks and the random source.
         var result = new WindowRun("--frame-seconds", "0.05")
             .At(12).Click(CentreX, AcceptY)
             .At(54).Click(CentreX, PlayY)
             .At(58).Hold("w", 60)
-            .At(150).Press("3")
+            .At(150).Press("alpha3")
             .At(200).Hold("s", 6)
             .At(230).Hold("w", 200)
-            .At(440).Quit()
+            .At(405).Click(CentreX, ContinueY)
+            .At(455).Click(CentreX, GiftContinueY)
+            .At(505).Click(CentreX, PlayY)
+            .At(510).Hold("w", 400)
+            .At(910).Quit()
             .Execute();
         Assert.True(result.ExitCode == 0, result.Output);
 
         var replays = Path.Combine(result.DataFolder, "replays");
-        var last = Path.Combine(replays, "last.replay");
-        Assert.True(File.Exists(last), $"the finished level left its replay (folder: {string.Join(", ", Directory.Exists(replays) ? Directory.GetFiles(replays) : [])})\n{result.Output}");
+        var kept = Directory.Exists(replays) ? Directory.GetFiles(replays).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray() : [];
+        Assert.True(kept.SequenceEqual(["best-style0-level01.replay", "best-style0-level02.replay", "last.replay"]), $"kept: {string.Join(", ", kept)}\n{result.Output}");
 
-        var (code, output) = Cartload("replay", "verify", last);
+        var first = Path.Combine(replays, "best-style0-level01.replay");
+        var second = Path.Combine(replays, "best-style0-level02.replay");
+        var (code, output) = Cartload("replay", "verify", first, second);
         Assert.True(code == 0, output);
-        Assert.StartsWith($"{last}: same (", output, StringComparison.Ordinal);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"{first}: same (", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith($"{second}: same (", lines[1], StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -40,8 +52,9 @@ public sealed class ReplayWindowTests
         try
         {
             var script = Path.Combine(folder, "script.txt");
-            File.WriteAllText(script, "60 screenshot drive\n61 press space\n70 screenshot held\n80 screenshot still\n81 press right\n86 screenshot stepped\n90 quit\n");
-            var replay = Path.Combine(Repository.Root(), "tests", "replays", "style0-level05.replay");
+            File.WriteAllText(script, "60 screenshot drive\n61 press space\n70 screenshot held\n80 screenshot still\n81 press right\n86 screenshot stepped\n90 press space\n91 press alpha4\n600 quit\n");
+            // A short level, so the run reaches its end before the script quits.
+            var replay = Path.Combine(Repository.Root(), "tests", "replays", "style0-level04.replay");
             var shots = Path.Combine(folder, "shots");
             var (code, output) = Cartload("replay", "play", replay, "--script", script, "--screenshot-dir", shots);
             Assert.True(code == 0, output);
@@ -57,6 +70,9 @@ public sealed class ReplayWindowTests
             var stepped = Pixels.FromFile(Path.Combine(shots, "stepped.png"));
             Assert.Equal(0.0, Changed(held, still));
             Assert.True(Changed(still, stepped) > 0.01, "one frame step moved the run on");
+
+            // Played on to its end in the window, the run came out as recorded.
+            Assert.Contains($"{replay}: same (", output, StringComparison.Ordinal);
         }
         finally
         {

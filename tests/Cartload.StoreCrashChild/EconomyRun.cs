@@ -17,11 +17,15 @@ namespace Cartload.StoreCrashChild;
 /// The real game, headless, on a real save file: a coin cheat, then roulette purchases on the store's
 /// first page, then chest rooms, one after another, until killed. Before action N it prints
 /// "begin N KIND" (cheat, buy or chest); after it, "done N" with what the player now owns. During a
-/// purchase it prints "paid N" from inside the coins' change notice, between the charge and the unlock.
+/// purchase it prints "paid N" from inside the coins' change notice, between the charge and the unlock,
+/// and waits there for a "go" line, so the parent can kill it at exactly that point.
 /// </summary>
 internal static class EconomyRun
 {
     public const int CheatCoins = 3000;
+
+    /// <summary>Released by each "go" line from the parent.</summary>
+    public static SemaphoreSlim Go { get; } = new(0);
 
     private static int _action;
     private static string _kind = "";
@@ -49,6 +53,7 @@ internal static class EconomyRun
             if (_kind == "buy")
             {
                 Say("paid " + _action.ToString(CultureInfo.InvariantCulture));
+                Go.Wait();
             }
         };
 

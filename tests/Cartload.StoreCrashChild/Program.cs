@@ -6,8 +6,8 @@ using Cartload.StoreCrashChild;
 //        Cartload.StoreCrashChild economy <save file> <seed>
 // The first flushes forever; each "flushed i" line on stdout is written only after flush i committed,
 // so the parent can kill this process at any moment and know what must have survived. The second
-// plays purchases and chest openings in the real game (see EconomyRun). Both exit when stdin closes,
-// so a parent that dies first leaves nothing running.
+// plays purchases and chest openings in the real game (see EconomyRun), which waits for a "go" line
+// on stdin after each charge. Both exit when stdin closes, so a parent that dies first leaves nothing running.
 var economy = args.Length == 3 && args[0] == "economy";
 if (args.Length != 1 && !economy)
 {
@@ -17,7 +17,14 @@ if (args.Length != 1 && !economy)
 
 _ = Task.Run(() =>
 {
-    Console.In.ReadToEnd();
+    while (Console.In.ReadLine() is { } line)
+    {
+        if (line == "go")
+        {
+            EconomyRun.Go.Release();
+        }
+    }
+
     Environment.Exit(0);
 });
 

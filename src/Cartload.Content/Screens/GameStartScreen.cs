@@ -65,7 +65,7 @@ internal static class GameStartScreen
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)
     {
         // Pivot at the top edge, so folding shrinks the menu up into the gear.
-        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 840f), new Vector2(290f, -190f));
+        var menu = Rect(panel, "Settings Menu", TopLeft, new Vector2(500f, 940f), new Vector2(290f, -190f));
         menu.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         menu.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         menu.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
@@ -88,6 +88,9 @@ internal static class GameStartScreen
         var more = Link(menu, "More Settings Button", "More settings", ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -770f));
         var access = more.GameObject.AddComponent<OpenAccessSettings>(o => o._panel = AccessScreen.PanelNumber);
         OnClick(more, access, static o => o.OnClick());
+        var ghost = Link(menu, "Ghost Button", GhostToggle.ON, ScreenStyle.Calm, Top, new Vector2(420f, 90f), new Vector2(0f, -870f));
+        var toggle = ghost.GameObject.AddComponent<GhostToggle>(g => g._caption = ghost.GameObject.GetComponentInChildren<Text>(includeInactive: true));
+        OnClick(ghost, toggle, static g => g.OnClick());
 
         var animator = menu.AddComponent<Animator>(a =>
         {

@@ -49,6 +49,16 @@ internal static class ResultScreens
         var nextFace = next.GameObject.Transform.GetChild(0).GameObject;
         var noThanks = Label(nextFace, "No Thanks", "NO, THANKS", ScreenStyle.Body, Color.White, Middle, new Vector2(520f, 110f), Vector2.Zero).GameObject;
         var continueText = Label(nextFace, "Continue", "CONTINUE", ScreenStyle.Heading * 0.9f, Color.White, Middle, new Vector2(520f, 110f), Vector2.Zero).GameObject;
+        var newBest = Label(card, "New Best", "NEW BEST!", ScreenStyle.Body, ScreenStyle.GoDeep, Top, new Vector2(300f, 60f), new Vector2(0f, -250f)).GameObject;
+        var race = Link(card, "Race Best Button", "Race your best again", ScreenStyle.Calm, Bottom, new Vector2(560f, 80f), new Vector2(0f, 215f));
+        var racer = race.GameObject.AddComponent<RaceBestAgainButton>();
+        OnClick(race, racer, static r => r.OnClick());
+        panel.AddComponent<BestRunNotice>(n =>
+        {
+            n._newBest = newBest;
+            n._raceAgain = race.GameObject;
+        });
+
         // The gift panel comes after every win; it hands the flow back to the hub.
         var toGift = next.GameObject.AddComponent<OpenPanelById>(o => o._id = PanelId.GiftProgress);
         OnClick(next, toGift, static o => o.OnClick());

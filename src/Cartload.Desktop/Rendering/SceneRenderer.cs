@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Batch> _used = new(64);
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _casterBatches = [];
     private readonly List<Batch> _casters = new(64);
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private readonly ShadowMap? _shadowMap;
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
@@ -98,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawBatches(transparent: false);
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
+        DrawExtras();
         Rlgl.EnableDepthMask();
         _particles.DrawScene(camera.Transform.Right, camera.Transform.Up);
         inScene?.Invoke(pos, forward);
@@ -208,6 +210,29 @@ internal sealed class SceneRenderer : IDisposable
         var fogColor = fog is { } f ? ToVector(f.Color) : Vector3.Zero;
         var fogRange = fog is { } g ? new Vector3(g.Start, g.End, 1f) : Vector3.Zero;
         _shader.SetFrame(viewPos, toward, lc, ToVector(RenderSettings.AmbientColor), fogColor, fogRange);
+    }
+
+    // One more pass for the see-through extras (a ghost), over everything and writing no depth.
+    private void DrawExtras()
+    {
+        for (var i = 0; i < ExtraDraws.Count; i++)
+        {
+            var (mesh, material, world) = ExtraDraws.Get(i);
+            if (mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            _one[0] = Matrix4x4.Transpose(world);
+            var tex = material.Texture is { } path ? _textures.Get(path) : null;
+            _shader.SetDiffuse(material.Color.ToRaylib(), tex ?? _shader.WhiteTexture);
+            _shader.SetSurface(ToVector(material.Emission), material.Unlit);
+            foreach (var piece in _meshes.Get(mesh, _frame).Pieces)
+            {
+                Raylib.DrawMeshInstanced(piece, _shader.Material, _one, 1);
+                DrawCalls++;
+            }
+        }
     }
 
     private void DrawBatches(bool transparent)

@@ -169,6 +169,7 @@ public static partial class Host
         Screen.Reset();
         Application.Reset();
         PlayerStore.Reset();
+        Rendering.ExtraDraws.Clear();
         Resetting?.Invoke();
         Log.Reset();
     }

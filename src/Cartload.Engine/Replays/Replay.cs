@@ -85,6 +85,9 @@ public sealed class Replay
     /// <summary>Game seconds from the level scene's build to the outcome.</summary>
     public float Seconds { get; init; }
 
+    /// <summary>The cart's and cargo's poses for a ghost; only the player's own runs keep one.</summary>
+    public GhostTrack? Track { get; init; }
+
     /// <summary>True when this run is better than <paramref name="other"/>: more cargo delivered, then less time.</summary>
     public bool BeatsRun(Replay? other) =>
         Result == ReplayResult.Win && (other is null || other.Result != ReplayResult.Win || Delivered > other.Delivered

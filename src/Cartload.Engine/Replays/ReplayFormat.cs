@@ -210,6 +210,97 @@ public static class ReplayFormat
         w.Write(r.Created);
         w.Write(r.Delivered);
         w.Write(r.Seconds);
+        w.Write(r.Track is not null);
+        if (r.Track is { } track)
+        {
+            WriteTrack(w, track);
+        }
+    }
+
+    private static void WriteTrack(BinaryWriter w, GhostTrack t)
+    {
+        w.Write7BitEncodedInt(t.StartStep);
+        w.Write7BitEncodedInt(t.FirstStep);
+        w.Write7BitEncodedInt(t.Kinds.Count);
+        foreach (var k in t.Kinds)
+        {
+            w.Write(k);
+        }
+
+        w.Write7BitEncodedInt(t.Samples);
+        for (var s = 0; s < t.Samples; s++)
+        {
+            var (first, count) = t.Sample(s);
+            w.Write7BitEncodedInt(count);
+            var cart = System.Numerics.Vector3.Zero;
+            for (var i = first; i < first + count; i++)
+            {
+                var p = t.Poses[i];
+                w.Write7BitEncodedInt(p.Body);
+                w.Write7BitEncodedInt(p.Kind);
+                if (i == first)
+                {
+                    // The cart first, in full; the cargo as halves from it: a centimetre or so near the cart.
+                    cart = p.Position;
+                    w.Write(p.Position.X);
+                    w.Write(p.Position.Y);
+                    w.Write(p.Position.Z);
+                }
+                else
+                {
+                    w.Write((Half)(p.Position.X - cart.X));
+                    w.Write((Half)(p.Position.Y - cart.Y));
+                    w.Write((Half)(p.Position.Z - cart.Z));
+                }
+
+                // Half precision is a hundredth of a degree or so: plenty for a see-through ghost.
+                w.Write((Half)p.Rotation.X);
+                w.Write((Half)p.Rotation.Y);
+                w.Write((Half)p.Rotation.Z);
+                w.Write((Half)p.Rotation.W);
+            }
+        }
+    }
+
+    private static GhostTrack ReadTrack(BinaryReader r, int steps)
+    {
+        var startStep = r.Read7BitEncodedInt();
+        var firstStep = r.Read7BitEncodedInt();
+        Require(startStep >= 0 && firstStep >= 0 && startStep <= steps && firstStep <= Math.Max(steps, 1), "its ghost");
+        var kindCount = r.Read7BitEncodedInt();
+        Require(kindCount is >= 0 and <= MaxStrings, "its ghost's kinds");
+        var kinds = new string[kindCount];
+        for (var i = 0; i < kindCount; i++)
+        {
+            kinds[i] = ReadString(r);
+        }
+
+        var samples = r.Read7BitEncodedInt();
+        Require(samples >= 0 && samples <= (steps / GhostTrack.Every) + 1, "its ghost's samples");
+        var starts = new int[samples];
+        var poses = new List<GhostPose>();
+        for (var s = 0; s < samples; s++)
+        {
+            starts[s] = poses.Count;
+            var count = r.Read7BitEncodedInt();
+            Require(count is >= 0 and <= 4096, "its ghost's samples");
+            var cart = System.Numerics.Vector3.Zero;
+            for (var i = 0; i < count; i++)
+            {
+                var body = r.Read7BitEncodedInt();
+                var kind = r.Read7BitEncodedInt();
+                Require(body >= 0 && kind >= 0 && kind < kindCount && (i == 0) == (body == 0), "its ghost's bodies");
+                var position = i == 0
+                    ? new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())
+                    : cart + new System.Numerics.Vector3((float)r.ReadHalf(), (float)r.ReadHalf(), (float)r.ReadHalf());
+                cart = i == 0 ? position : cart;
+                var rotation = new System.Numerics.Quaternion((float)r.ReadHalf(), (float)r.ReadHalf(), (float)r.ReadHalf(), (float)r.ReadHalf());
+                Require(float.IsFinite(position.X + position.Y + position.Z) && float.IsFinite(rotation.LengthSquared()), "its ghost's bodies");
+                poses.Add(new GhostPose(body, kind, position, rotation.LengthSquared() > 1e-6f ? System.Numerics.Quaternion.Normalize(rotation) : System.Numerics.Quaternion.Identity));
+            }
+        }
+
+        return new GhostTrack { StartStep = startStep, FirstStep = firstStep, Kinds = kinds, SampleStarts = starts, Poses = poses };
     }
 
     private static void WriteChanges(BinaryWriter w, IReadOnlyList<FrameValue> changes)
@@ -272,6 +363,7 @@ public static class ReplayFormat
         var runSeconds = r.ReadSingle();
         Require(created >= 0 && delivered >= 0 && delivered <= created && float.IsFinite(runSeconds) && runSeconds >= 0f, "its outcome");
         Require(style is 0 or 1 && level >= 1, "its level");
+        var track = r.ReadBoolean() ? ReadTrack(r, steps) : null;
         return new Replay
         {
             GameVersion = gameVersion,
@@ -295,6 +387,7 @@ public static class ReplayFormat
             Created = created,
             Delivered = delivered,
             Seconds = runSeconds,
+            Track = track,
         };
     }
 

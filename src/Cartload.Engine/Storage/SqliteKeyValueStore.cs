@@ -223,8 +223,16 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
 
         try
         {
+            // Another connection still using the file (the ledger command beside a running game)
+            // blocks the checkpoint: the session then ends with that connection's quit, not this one.
+            if (!CheckpointCompletes())
+            {
+                Log.Debug($"Save file {FilePath} is still open elsewhere; left its checkpoint to the last one to close it.");
+                return;
+            }
+
             Execute("UPDATE meta SET value = value + 1 WHERE name = 'session'", null);
-            Execute("PRAGMA wal_checkpoint(TRUNCATE)", null);
+            CheckpointCompletes();
         }
         catch (SqliteException e)
         {
@@ -278,6 +286,18 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore
     private string OpenFailure(Exception e) =>
         IsDiskRefusal(e) && FolderRefusesWrites(FilePath) ? "the save folder is read-only"
         : e is SqliteException s ? WriteFailure(s.SqliteErrorCode, SqliteText.Plain(s)) : e.Message.TrimEnd('.');
+
+    /// <summary>Checkpoints the whole -wal into the file and empties it; false when another connection blocked it.</summary>
+    private bool CheckpointCompletes()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+
+        // A quit does not wait long for a reader elsewhere.
+        command.CommandTimeout = 1;
+        using var reader = command.ExecuteReader();
+        return reader.Read() && reader.GetInt64(0) == 0;
+    }
 
     private static bool FolderRefusesWrites(string path)
     {

@@ -15,6 +15,7 @@ internal static class CartStatics
     {
         EventManager.ResetStatics();
         GameInput.ResetStatics();
+        Varnholt.BestRun.ResetStatics();
         Load.ResetStatics();
     }
 }

@@ -21,8 +21,11 @@ public sealed class ReplayShelf
 
     public string Folder { get; }
 
-    /// <summary>True when the last kept run was a new best of its level.</summary>
+    /// <summary>True when the last kept run became its level's best (a first win too).</summary>
     public bool LastWasBest { get; private set; }
+
+    /// <summary>True when the last kept run beat a best run kept before it on the same level file.</summary>
+    public bool LastBeatBest { get; private set; }
 
     public string LastPath => Path.Combine(Folder, LastName);
 
@@ -36,12 +39,14 @@ public sealed class ReplayShelf
     public void Keep(Replay run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        LastWasBest = false;
+        LastWasBest = LastBeatBest = false;
         Write(run, LastPath);
         var best = Best(run.Style, run.Level);
-        if (run.BeatsRun(best) || (best is not null && best.LevelHash != run.LevelHash && run.Result == ReplayResult.Win))
+        var current = best is not null && best.LevelHash == run.LevelHash;
+        if (current ? run.BeatsRun(best) : run.Result == ReplayResult.Win)
         {
             LastWasBest = Write(run, BestPath(run.Style, run.Level));
+            LastBeatBest = LastWasBest && current;
         }
     }
 

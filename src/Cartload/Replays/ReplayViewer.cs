@@ -55,7 +55,8 @@ internal static class ReplayViewer
         host.Caption = state.Caption;
         var clock = Stopwatch.StartNew();
         var due = 0.0;
-        ReplayPlayback.Play(replay, logSink: null, perFrame: (player, frame) =>
+        var playedTo = -1;
+        var outcome = ReplayPlayback.Play(replay, logSink: null, perFrame: (player, frame) =>
         {
             state.Frame = frame;
             while (!host.ShouldStop)
@@ -77,6 +78,7 @@ internal static class ReplayViewer
                         Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.25)));
                     }
 
+                    playedTo = frame;
                     return;
                 }
 
@@ -86,6 +88,12 @@ internal static class ReplayViewer
                 }
             }
         }, prepared: host.Open);
+
+        // Played in the window to its end, the run says whether it came out as recorded.
+        if (playedTo == replay.Frames - 1)
+        {
+            Console.Out.WriteLine($"{path}: {ReplayPlayback.Compare(replay, outcome).Line}");
+        }
 
         // The end stays on screen until the window closes (or the script quits).
         state.Ended = true;

@@ -55,10 +55,24 @@ public sealed class RunRecorder : IHostSystem
     private GameSceneManager? _manager;
     private bool _listening;
 
+    // The ghost track: buffers made once, when the recorder keeps tracks at all.
+    private readonly GhostPose[] _poses;
+    private readonly int[] _sampleStarts;
+    private readonly Dictionary<Load, int> _bodyIds = new(256);
+    private readonly List<string> _kinds = new(16);
+    private int _poseCount;
+    private int _sampleCount;
+    private int _firstSample = -1;
+    private int _startStep = -1;
+
     /// <param name="levelHash">The hash of a level file's bytes by road style and level number (from 1); 0 when it has none.</param>
-    public RunRecorder(Func<int, int, ulong> levelHash)
+    /// <param name="keepTrack">Also keeps the cart's and cargo's poses, so the run can drive again as a ghost.</param>
+    public RunRecorder(Func<int, int, ulong> levelHash, bool keepTrack = false)
     {
         _levelHash = levelHash;
+        KeepsTrack = keepTrack;
+        _poses = keepTrack ? new GhostPose[1 << 17] : [];
+        _sampleStarts = keepTrack ? new int[1 << 13] : [];
         _onBuilding = OnSceneBuilding;
         _onStepped = _ => OnStepped();
         _onStart = OnStart;
@@ -69,11 +83,22 @@ public sealed class RunRecorder : IHostSystem
     /// <summary>Called with each run that reached its outcome, at the end of that frame.</summary>
     public Action<Replay>? Finished { get; set; }
 
-    /// <summary>Where the seed of each run comes from; by default a draw of the game's own random source.</summary>
-    public Func<int>? NextSeed { get; set; }
+    /// <summary>The seed of a run by style and level, when something wants a particular one (a ghost's road); else a draw of the game's own random source.</summary>
+    public Func<int, int, int?>? SeedFor { get; set; }
 
     /// <summary>True while a level runs and is being recorded.</summary>
     public bool Recording => _recording;
+
+    public bool KeepsTrack { get; }
+
+    /// <summary>Fixed steps of the run so far.</summary>
+    public int Steps => _steps;
+
+    /// <summary>Fixed steps of the run when it was started; -1 before.</summary>
+    public int StartStep => _startStep;
+
+    /// <summary>Style and level (from 1) of the run being recorded.</summary>
+    public (int Style, int Level) Run => (_style, _level);
 
     /// <summary>Joins the host's frame and listens for level scenes; again after every host reset.</summary>
     public void Attach()
@@ -111,6 +136,11 @@ public sealed class RunRecorder : IHostSystem
         }
 
         _steps++;
+        if (KeepsTrack && _steps % GhostTrack.Every == 0)
+        {
+            SampleTrack();
+        }
+
         if (_steps % Replay.CheckEvery == 0)
         {
             if (_checkCount < _checks.Length)
@@ -168,13 +198,13 @@ public sealed class RunRecorder : IHostSystem
         }
 
         Stop();
-        _seed = NextSeed?.Invoke() ?? GameRandom.Range(0, int.MaxValue);
-        GameRandom.Seed(_seed);
-        _clock = Time.Capture();
-        _startTime = Time.Elapsed;
         var store = PlayerStore.Current;
         _style = RoadStyleSetting.Read(store);
         _level = Saves.LevelComplete.Value + 1;
+        _seed = SeedFor?.Invoke(_style, _level) ?? GameRandom.Range(0, int.MaxValue);
+        GameRandom.Seed(_seed);
+        _clock = Time.Capture();
+        _startTime = Time.Elapsed;
         _skin = Saves.SelectedStoreItem.Value;
         _cart = -1;
         _taken = [];
@@ -187,6 +217,11 @@ public sealed class RunRecorder : IHostSystem
         _ended = false;
         _result = ReplayResult.Unfinished;
         _created = _delivered = 0;
+        _poseCount = _sampleCount = 0;
+        _firstSample = -1;
+        _startStep = -1;
+        _bodyIds.Clear();
+        _kinds.Clear();
         _hub = GameEvents.Instance;
         if (_hub is not null)
         {
@@ -213,6 +248,7 @@ public sealed class RunRecorder : IHostSystem
         // A press comes inside a frame; a tool starts the run between frames, before the next one.
         _startInFrame = Host.InFrame;
         _startFrame = _startInFrame ? Math.Max(_frame, 0) : _frame + 1;
+        _startStep = _steps;
         _manager = GameObject.FindObjectOfType<GameSceneManager>();
         var carts = _manager?.levels?.carts.Count ?? 0;
         _cart = carts == 0 ? -1 : Math.Clamp(_level - 1, 0, carts - 1);
@@ -244,6 +280,77 @@ public sealed class RunRecorder : IHostSystem
             _created = manager.CountSavedOnStart;
             _delivered = Math.Clamp(manager.CountSavedOnCar, 0, _created);
         }
+    }
+
+    private void SampleTrack()
+    {
+        var cart = _manager?.PlayerCart;
+        if (cart is not { IsAlive: true } || _sampleCount == _sampleStarts.Length || _poseCount + 1 + Load.Woken.Count > _poses.Length)
+        {
+            return;
+        }
+
+        if (_kinds.Count == 0)
+        {
+            _kinds.Add(cart.GameObject.Name);
+        }
+
+        if (_firstSample < 0)
+        {
+            _firstSample = _steps;
+        }
+
+        _sampleStarts[_sampleCount++] = _poseCount;
+        _poses[_poseCount++] = new GhostPose(0, 0, cart.Transform.Position, cart.Transform.Rotation);
+        var pieces = Load.Woken;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            if (!piece.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (!_bodyIds.TryGetValue(piece, out var body))
+            {
+                body = _bodyIds.Count + 1;
+                _bodyIds.Add(piece, body);
+            }
+
+            _poses[_poseCount++] = new GhostPose(body, KindOf(piece.GameObject.Name), piece.Transform.Position, piece.Transform.Rotation);
+        }
+    }
+
+    private int KindOf(string name)
+    {
+        for (var k = 1; k < _kinds.Count; k++)
+        {
+            if (_kinds[k] == name)
+            {
+                return k;
+            }
+        }
+
+        _kinds.Add(name);
+        return _kinds.Count - 1;
+    }
+
+    private GhostTrack? BuildTrack()
+    {
+        if (!KeepsTrack || _sampleCount == 0)
+        {
+            return null;
+        }
+
+        var starts = _sampleStarts.AsSpan(0, _sampleCount).ToArray();
+        return new GhostTrack
+        {
+            StartStep = Math.Max(_startStep, 0),
+            FirstStep = _firstSample,
+            Kinds = [.. _kinds],
+            SampleStarts = starts,
+            Poses = _poses.AsSpan(0, _poseCount).ToArray(),
+        };
     }
 
     private void Change(FrameValue[] list, ref int count, float value)
@@ -285,6 +392,7 @@ public sealed class RunRecorder : IHostSystem
         Created = _created,
         Delivered = _delivered,
         Seconds = MathF.Max(0f, (result == ReplayResult.Unfinished ? Time.Elapsed : _endTime) - _startTime),
+        Track = BuildTrack(),
     };
 
     private void Stop()

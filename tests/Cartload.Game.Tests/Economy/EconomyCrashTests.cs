@@ -11,7 +11,9 @@ namespace Cartload.Game.Tests.Economy;
 
 /// <summary>
 /// The real game in a child process buys skins with the roulette and opens chests on a real save file
-/// and is killed with SIGKILL at random moments, some of them just after a purchase charged its coins.
+/// and is killed with SIGKILL: two kills in three at the moment a purchase has charged its coins (the
+/// child waits there, inside the coins' change notice, for a word from us), the rest at a random
+/// moment a few milliseconds after a random finished action.
 /// Whatever it left must be a whole state: the one after its last finished action, or that plus the
 /// whole action in flight; never coins charged without their skin, or a skin without its charge.
 /// </summary>
@@ -40,7 +42,6 @@ public sealed class EconomyCrashTests(ITestOutputHelper output)
             var folder = Directory.CreateTempSubdirectory("cartload-kill-");
             var savePath = Path.Combine(folder.FullName, "saves.db");
 
-            // Two kills in three land a little after a purchase charged its coins, the rest after a random finished action.
             var afterCharge = kills % 3 != 2;
             var run = await RunAndKill(savePath, random.Next(), afterCharge, afterCharge ? random.Next(1, 6) : random.Next(1, 20), random.NextDouble());
             kills++;
@@ -119,16 +120,24 @@ public sealed class EconomyCrashTests(ITestOutputHelper output)
                 var line = await child.StandardOutput.ReadLineAsync(guard.Token)
                     ?? throw new InvalidOperationException($"crash child exited early: {await child.StandardError.ReadToEndAsync(guard.Token)}");
                 run.Read(line);
-                var trigger = afterCharge ? line.StartsWith("paid ", StringComparison.Ordinal) : line.StartsWith("done ", StringComparison.Ordinal) && run.Last.Number > 0;
+                var charged = line.StartsWith("paid ", StringComparison.Ordinal);
+                var trigger = afterCharge ? charged : line.StartsWith("done ", StringComparison.Ordinal) && run.Last.Number > 0;
                 if (trigger && ++seen == count)
                 {
                     break;
                 }
+
+                if (charged)
+                {
+                    await child.StandardInput.WriteLineAsync("go".AsMemory(), guard.Token);
+                    await child.StandardInput.FlushAsync(guard.Token);
+                }
             }
 
-            // A random moment up to a few hundred microseconds (after a charge) or a few milliseconds on.
+            // After a finished action: a random moment up to 4 ms on (the next charge, if it comes
+            // first, holds the child there).
             var spin = Stopwatch.StartNew();
-            var ticks = (long)(delayFraction * Stopwatch.Frequency * (afterCharge ? 0.0004 : 0.004));
+            var ticks = afterCharge ? 0 : (long)(delayFraction * Stopwatch.Frequency * 0.004);
             while (spin.ElapsedTicks < ticks)
             {
                 Thread.SpinWait(20);

@@ -38,7 +38,7 @@ public sealed class OneCommitTests : IDisposable
 
     public static TheoryData<string> Actions => new()
     {
-        "roulette purchase", "video unlock", "chest openings", "gift claim", "gift refusal", "surprise box skin", "unlock-all cheat",
+        "roulette purchase", "video unlock", "chest openings", "gift claim", "gift refusal", "surprise box skin", "unlock-all cheat", "level won",
     };
 
     [Theory]
@@ -103,6 +103,17 @@ public sealed class OneCommitTests : IDisposable
                     box._openGiftButton!.Press();
                     _run.StepSeconds(1.5f);
                     Assert.Equal(1, Saves.SkinsFromGift.Value);
+                });
+                break;
+            case "level won":
+                // The level count, and the coins the win screen banks as it opens.
+                Saves.RewardFinish.Value = 60;
+                acts.Add(() =>
+                {
+                    GameEvents.Instance!.OnGameWin!.Invoke();
+                    Assert.Equal((int)PanelId.GameplayWin, _run.CurrentPanel);
+                    Assert.Equal(60, Saves.SoftCurrency.Value);
+                    Assert.Equal(1, Saves.LevelComplete.Value);
                 });
                 break;
             case "unlock-all cheat":
@@ -194,7 +205,7 @@ public sealed class OneCommitTests : IDisposable
         var keys = new List<string>
         {
             Saves.SoftCurrencyKey, Saves.SelectedStoreItemKey, Saves.GiftProgressKey, Saves.GiftSkinIdKey, Saves.GiftLastIdKey,
-            Saves.SkinsFromGiftKey, Saves.BoxCollectedKey, Saves.ChestKey, EconomyLedger.CountKey,
+            Saves.SkinsFromGiftKey, Saves.BoxCollectedKey, Saves.ChestKey, EconomyLedger.CountKey, Saves.LevelCompleteKey,
         };
         foreach (var id in ContentLibrary.Shipped.Skins.All.Settings.Select(s => s.Id).Append("priced"))
         {

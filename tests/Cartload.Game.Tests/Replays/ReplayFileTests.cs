@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cartload.Engine.Core;
 using Cartload.Engine.Replays;
 
@@ -112,6 +113,59 @@ public sealed class ReplayFileTests
     {
         var reader = new ChangeReader(Sample().Lever, 90f);
         Assert.Equal(expected, reader.At(frame));
+    }
+
+    private static GhostTrack Track() => new()
+    {
+        StartStep = 20,
+        FirstStep = 10,
+        Kinds = ["Cart", "Crate"],
+        SampleStarts = [0, 3],
+        Poses =
+        [
+            new GhostPose(0, 0, new Vector3(100f, 1f, 0f), Quaternion.Identity),
+            new GhostPose(1, 1, new Vector3(99f, 2f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f)),
+            new GhostPose(2, 1, new Vector3(80f, -3f, 1f), Quaternion.Identity),
+            new GhostPose(0, 0, new Vector3(104f, 1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f)),
+            new GhostPose(1, 1, new Vector3(103f, 2f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f)),
+        ],
+    };
+
+    [Fact]
+    public void A_ghost_track_reads_back_within_a_centimetre_near_the_cart()
+    {
+        var replay = new Replay { Style = 0, Level = 2, Frames = 30, Steps = 40, Result = ReplayResult.Win, Created = 2, Delivered = 1, Track = Track() };
+        var read = ReplayFormat.FromBytes(ReplayFormat.ToBytes(replay)).Track!;
+        var track = Track();
+        Assert.Equal((track.StartStep, track.FirstStep, track.Samples), (read.StartStep, read.FirstStep, read.Samples));
+        Assert.Equal(track.Kinds, read.Kinds);
+        for (var i = 0; i < track.Poses.Count; i++)
+        {
+            var (a, b) = (track.Poses[i], read.Poses[i]);
+            Assert.Equal((a.Body, a.Kind), (b.Body, b.Kind));
+            Assert.True(Vector3.Distance(a.Position, b.Position) < 0.03f, $"pose {i}: {a.Position} read as {b.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 0.9999f, $"pose {i}'s rotation");
+        }
+    }
+
+    public static TheoryData<float, float, int> GhostMoments() => new()
+    {
+        // step, the cart's x, bodies drawn (a piece gone from the later sample stays until the ghost gets there)
+        { 0f, 100f, 3 },
+        { 10f, 100f, 3 },
+        { 15f, 102f, 3 },
+        { 20f, 104f, 2 },
+        { 400f, 104f, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GhostMoments))]
+    public void A_ghost_stands_between_its_two_samples(float step, float cartX, int drawn)
+    {
+        var poses = new List<GhostPose>();
+        Track().PosesAt(step, poses.Add);
+        Assert.Equal(drawn, poses.Count);
+        Assert.Equal(cartX, poses.Single(p => p.Body == 0).Position.X, 3);
     }
 
     private static byte[] Flip(byte[] b, int at)

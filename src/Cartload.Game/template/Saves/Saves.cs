@@ -19,6 +19,7 @@ public static class Saves
     public const string PrivacyPolicyKey = "PrivacyPolicy";
     public const string SoundSettingKey = "SoundSetting";
     public const string VibrationSettingKey = "VibrationSetting";
+    public const string GhostSettingKey = "GhostSetting";
     public const string SoftCurrencyKey = "SoftCurrency";
     public const string HardCurrencyKey = "HardCurrency";
     public const string LevelCompleteKey = "Level";
@@ -61,6 +62,9 @@ public static class Saves
     public static PrefsInt SoundSetting => Instance.SoundSetting;
 
     public static PrefsInt VibrationSetting => Instance.VibrationSetting;
+
+    /// <summary>1 (default) shows the player's best run of a level as a ghost beside the cart.</summary>
+    public static PrefsInt GhostSetting => Instance.GhostSetting;
 
     public static PrefsInt SoftCurrency => Instance.SoftCurrency;
 
@@ -142,6 +146,7 @@ public static class Saves
         public readonly PrefsInt PrivacyPolicy = new(PrivacyPolicyKey, 0);
         public readonly PrefsInt SoundSetting = new(SoundSettingKey, 1);
         public readonly PrefsInt VibrationSetting = new(VibrationSettingKey, 1);
+        public readonly PrefsInt GhostSetting = new(GhostSettingKey, 1);
         public readonly PrefsInt SoftCurrency = new(SoftCurrencyKey, 0) { Ledgered = true };
         public readonly PrefsInt HardCurrency = new(HardCurrencyKey, 0);
         public readonly PrefsInt LevelComplete = new(LevelCompleteKey, 0);
