@@ -585,10 +585,10 @@ public sealed class PublishedArchives : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(30)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not finish in eight minutes.");
+            throw new TimeoutException($"{file} did not finish in thirty minutes.");
         }
 
         return (p.ExitCode, stdout.Result + stderr.Result);

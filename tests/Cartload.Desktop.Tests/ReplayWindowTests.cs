@@ -53,7 +53,8 @@ public sealed class ReplayWindowTests
         {
             var script = Path.Combine(folder, "script.txt");
             File.WriteAllText(script, "60 screenshot drive\n61 press space\n70 screenshot held\n80 screenshot still\n81 press right\n86 screenshot stepped\n90 press space\n91 press alpha4\n600 quit\n");
-            var replay = Path.Combine(Repository.Root(), "tests", "replays", "style0-level05.replay");
+            // A short level, so the run reaches its end before the script quits.
+            var replay = Path.Combine(Repository.Root(), "tests", "replays", "style0-level04.replay");
             var shots = Path.Combine(folder, "shots");
             var (code, output) = Cartload("replay", "play", replay, "--script", script, "--screenshot-dir", shots);
             Assert.True(code == 0, output);

@@ -20,17 +20,23 @@ public sealed class CargoSet
     public const string Melons = "melons";
     public const string Mixed = "mixed";
 
-    /// <summary>Seconds between two pieces dropped into the tank.</summary>
-    public const float DropDelay = 0.12f;
+    /// <summary>Seconds between two pieces dropped into the tank: long enough for a pile to settle as it grows.</summary>
+    public const float DropDelay = 0.18f;
 
-    /// <summary>Where pieces are dropped: above the tank of a cart at its creation point.</summary>
-    public static readonly Vector3 DropPoint = GameSceneManager.PLAYER_POSITION_CREATE + new Vector3(-CartSet.TankBehindRoot, 1.7f, 0f);
+    /// <summary>A crate's edge: small enough that a full dumper's load lies inside its walls.</summary>
+    private const float CrateSize = 0.38f;
+
+    /// <summary>Where pieces are dropped: above the tank of a cart at its creation point, a little forward so the pile leans on the cab, not over the back wall.</summary>
+    public static readonly Vector3 DropPoint = GameSceneManager.PLAYER_POSITION_CREATE + new Vector3(-CartSet.TankBehindRoot + 0.1f, 1.7f, 0f);
+
+    /// <summary>Drop lanes across the tank, narrower than the narrowest tank less a piece.</summary>
+    private static readonly float[] DropLaneOffsets = [0f, -0.4f, 0.4f];
 
     private readonly Dictionary<string, List<GameObject>> _kinds = new(StringComparer.Ordinal);
 
     public CargoSet()
     {
-        var crate = Piece("crate", new Vector3(0.42f), 2f, 0.5f, 0.3f, Parts.Paint("crate", Parts.Piece(MeshFactory.Box(0.42f), Vector3.Zero, Palette.Crate), Parts.Piece(MeshFactory.Box(new Vector3(0.44f, 0.08f, 0.44f)), Vector3.Zero, Palette.CrateBand)), maxUp: 5f);
+        var crate = Piece("crate", new Vector3(CrateSize), 2f, 0.5f, 0.3f, Parts.Paint("crate", Parts.Piece(MeshFactory.Box(CrateSize), Vector3.Zero, Palette.Crate), Parts.Piece(MeshFactory.Box(new Vector3(CrateSize + 0.02f, 0.08f, CrateSize + 0.02f)), Vector3.Zero, Palette.CrateBand)), maxUp: 5f);
         var brick = Piece("brick", new Vector3(0.5f, 0.24f, 0.32f), 4f, 0.6f, 0.2f, MeshFactory.Box(new Vector3(0.5f, 0.24f, 0.32f), Palette.Brick), maxUp: 4f);
         var barrel = Barrel();
         var melon = Ball("melon", 0.24f, 1.5f, 0.45f, 0.35f, Palette.Melon, maxUp: 7f);
@@ -58,12 +64,17 @@ public sealed class CargoSet
         var pieces = _kinds[kind];
         var root = GameObject.CreateTemplate($"Cargo {levelId}");
         var point = Parts.Child(root, "Drop Point", DropPoint);
-        root.AddComponent<CreateLoad>(c =>
+        var spawner = root.AddComponent<CreateLoad>(c =>
         {
             c.pointSpawn = point.Transform;
             c.prefLoad = [.. pieces];
             c.countSpawn = count;
             c.timeDelayeSpawn = DropDelay;
+        });
+        point.AddComponent<DropLanes>(l =>
+        {
+            l.spawner = spawner;
+            l.lanes = DropLaneOffsets;
         });
         return root;
     }

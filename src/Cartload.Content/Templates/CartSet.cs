@@ -32,7 +32,7 @@ public sealed class CartSet
     {
         _carts[Buggy] = Make(new CartTuning(Buggy, new Color(0.92f, 0.30f, 0.28f), Mass: 260f, Motor: 320f, Brake: 450f, MaxSpeed: 9f, TankWidth: 1.3f, TankLength: 2.3f, TankHeight: 0.55f, WheelRadius: 0.36f));
         _carts[Hauler] = Make(new CartTuning(Hauler, new Color(0.25f, 0.55f, 0.92f), Mass: 420f, Motor: 520f, Brake: 700f, MaxSpeed: 8f, TankWidth: 1.5f, TankLength: 2.3f, TankHeight: 0.75f, WheelRadius: 0.4f));
-        _carts[Dumper] = Make(new CartTuning(Dumper, new Color(0.98f, 0.76f, 0.18f), Mass: 330f, Motor: 450f, Brake: 600f, MaxSpeed: 12.5f, TankWidth: 1.4f, TankLength: 2.5f, TankHeight: 0.45f, WheelRadius: 0.38f));
+        _carts[Dumper] = Make(new CartTuning(Dumper, new Color(0.98f, 0.76f, 0.18f), Mass: 330f, Motor: 450f, Brake: 600f, MaxSpeed: 12.5f, TankWidth: 1.4f, TankLength: 2.5f, TankHeight: 0.6f, WheelRadius: 0.38f));
     }
 
     public IReadOnlyDictionary<string, GameObject> Carts => _carts;

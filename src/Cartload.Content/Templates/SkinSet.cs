@@ -14,6 +14,14 @@ namespace Cartload.Content.Templates;
 /// </summary>
 public sealed class SkinSet
 {
+    /// <summary>
+    /// Every coin skin of a page costs the same, rising page to page: the random unlock shows the
+    /// page's first locked price and charges the winner's own, so one price a page keeps them equal.
+    /// </summary>
+    public const int FirstPagePrice = 120;
+
+    public const int SecondPagePrice = 500;
+
     /// <summary>The skin a new player starts with: the cart's own colours, no props.</summary>
     public const string Classic = "classic";
 
@@ -28,20 +36,20 @@ public sealed class SkinSet
         CoinsA =
         [
             Skin(Classic, "Classic", price: 0, locked: false, paint: null),
-            Skin("sunset", "Sunset", 120, paint: Paint(0.98f, 0.55f, 0.25f, 0.90f, 0.30f, 0.30f)),
-            Skin("mint", "Mint", 200, paint: Paint(0.45f, 0.86f, 0.70f, 0.96f, 0.96f, 0.92f), (BodyPart.LeftHand, _props.Lamp)),
-            Skin("skyline", "Skyline", 280, paint: Paint(0.35f, 0.62f, 0.95f, 0.95f, 0.95f, 0.98f), (BodyPart.Head, _props.RoofBox)),
-            Skin("grape", "Grape", 360, paint: Paint(0.56f, 0.36f, 0.82f, 0.98f, 0.80f, 0.25f), (BodyPart.Hip, _props.Flag)),
-            Skin("forest", "Forest", 440, paint: Paint(0.25f, 0.55f, 0.30f, 0.62f, 0.42f, 0.24f), (BodyPart.Head, _props.RoofBox), (BodyPart.Hip, _props.Flag)),
+            Skin("sunset", "Sunset", FirstPagePrice, paint: Paint(0.98f, 0.55f, 0.25f, 0.90f, 0.30f, 0.30f)),
+            Skin("mint", "Mint", FirstPagePrice, paint: Paint(0.45f, 0.86f, 0.70f, 0.96f, 0.96f, 0.92f), (BodyPart.LeftHand, _props.Lamp)),
+            Skin("skyline", "Skyline", FirstPagePrice, paint: Paint(0.35f, 0.62f, 0.95f, 0.95f, 0.95f, 0.98f), (BodyPart.Head, _props.RoofBox)),
+            Skin("grape", "Grape", FirstPagePrice, paint: Paint(0.56f, 0.36f, 0.82f, 0.98f, 0.80f, 0.25f), (BodyPart.Hip, _props.Flag)),
+            Skin("forest", "Forest", FirstPagePrice, paint: Paint(0.25f, 0.55f, 0.30f, 0.62f, 0.42f, 0.24f), (BodyPart.Head, _props.RoofBox), (BodyPart.Hip, _props.Flag)),
         ];
         CoinsB =
         [
-            Skin("fire", "Fire Crew", 500, paint: Paint(0.90f, 0.18f, 0.16f, 0.96f, 0.96f, 0.96f), (BodyPart.Head, _props.LightBar), (BodyPart.RightHand, _props.Horn)),
-            Skin("taxi", "Taxi", 560, paint: Paint(0.99f, 0.82f, 0.16f, 0.15f, 0.15f, 0.18f), (BodyPart.Head, _props.Sign), (BodyPart.LeftHand, _props.Lamp)),
-            Skin("racer", "Racer", 620, paint: Paint(0.95f, 0.95f, 0.97f, 0.15f, 0.35f, 0.90f), (BodyPart.Hip, _props.Spoiler)),
-            Skin("police", "Patrol", 680, paint: Paint(0.18f, 0.22f, 0.40f, 0.96f, 0.96f, 0.98f), (BodyPart.Head, _props.LightBar), (BodyPart.LeftHand, _props.Lamp), (BodyPart.RightHand, _props.Lamp)),
-            Skin("safari", "Safari", 740, paint: Paint(0.80f, 0.68f, 0.42f, 0.42f, 0.36f, 0.24f), (BodyPart.Head, _props.RoofBox), (BodyPart.LeftHand, _props.Lamp), (BodyPart.RightHand, _props.Lamp)),
-            Skin("rocket", "Rocket", 800, paint: Paint(0.85f, 0.86f, 0.90f, 0.90f, 0.25f, 0.25f), (BodyPart.Hip, _props.Spoiler), (BodyPart.Head, _props.Antenna)),
+            Skin("fire", "Fire Crew", SecondPagePrice, paint: Paint(0.90f, 0.18f, 0.16f, 0.96f, 0.96f, 0.96f), (BodyPart.Head, _props.LightBar), (BodyPart.RightHand, _props.Horn)),
+            Skin("taxi", "Taxi", SecondPagePrice, paint: Paint(0.99f, 0.82f, 0.16f, 0.15f, 0.15f, 0.18f), (BodyPart.Head, _props.Sign), (BodyPart.LeftHand, _props.Lamp)),
+            Skin("racer", "Racer", SecondPagePrice, paint: Paint(0.95f, 0.95f, 0.97f, 0.15f, 0.35f, 0.90f), (BodyPart.Hip, _props.Spoiler)),
+            Skin("police", "Patrol", SecondPagePrice, paint: Paint(0.18f, 0.22f, 0.40f, 0.96f, 0.96f, 0.98f), (BodyPart.Head, _props.LightBar), (BodyPart.LeftHand, _props.Lamp), (BodyPart.RightHand, _props.Lamp)),
+            Skin("safari", "Safari", SecondPagePrice, paint: Paint(0.80f, 0.68f, 0.42f, 0.42f, 0.36f, 0.24f), (BodyPart.Head, _props.RoofBox), (BodyPart.LeftHand, _props.Lamp), (BodyPart.RightHand, _props.Lamp)),
+            Skin("rocket", "Rocket", SecondPagePrice, paint: Paint(0.85f, 0.86f, 0.90f, 0.90f, 0.25f, 0.25f), (BodyPart.Hip, _props.Spoiler), (BodyPart.Head, _props.Antenna)),
         ];
         Videos =
         [

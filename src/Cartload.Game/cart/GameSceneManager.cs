@@ -48,6 +48,7 @@ public sealed class GameSceneManager : Behaviour
     [NonSerialized] private float _percentSaved;
     [NonSerialized] private int _countSavedOnStart;
     [NonSerialized] private int _countSavedOnCart;
+    [NonSerialized] private int _deliveredAtFinish = -1;
     [NonSerialized] private Cart? _cart;
     [NonSerialized] private GameObject? _load;
     [NonSerialized] private Vector3 _finishPosition;
@@ -57,6 +58,12 @@ public sealed class GameSceneManager : Behaviour
     public int LastLevel => Saves.LevelComplete.Value;
 
     public int CountSavedOnCar => _countSavedOnCart;
+
+    /// <summary>
+    /// Pieces on board when the cart entered the finish: what the outcome was decided on and the
+    /// reward paid for. -1 until the cart gets there; later losses leave it alone.
+    /// </summary>
+    public int DeliveredAtFinish => _deliveredAtFinish;
 
     /// <summary>Pieces created so far (the pass line is a fraction of this).</summary>
     public int CountSavedOnStart => _countSavedOnStart;
@@ -327,6 +334,8 @@ public sealed class GameSceneManager : Behaviour
         {
             load.CountOutIfOnCab();
         }
+
+        _deliveredAtFinish = _countSavedOnCart;
 
         if (PassLine <= _countSavedOnCart)
         {

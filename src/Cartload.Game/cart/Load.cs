@@ -7,12 +7,19 @@ namespace CartGame;
 /// <summary>
 /// One cargo piece (tag "LOAD", with a rigid body). It keeps itself between the tank's side walls,
 /// is pulled back over the tank when it bounces high, has its upward speed capped, and counts
-/// itself lost (once) when it falls too far below the cart, touches the floor, or hits a hazard.
+/// itself lost (once) when it falls too far below the cart, is left lying too far behind it on the
+/// road, touches the floor, or hits a hazard.
 /// </summary>
 public sealed class Load : Behaviour
 {
     /// <summary>How far below the cart's reference point a piece may fall before it is lost.</summary>
     public const float LENGHT_DOWN_LOST_LOAD = -4.0f;
+
+    /// <summary>
+    /// How far behind the cart's reference point along the road a piece may lie before it is lost:
+    /// a piece thrown off onto the road is not on board, however level the road it lies on.
+    /// </summary>
+    public const float LENGTH_BEHIND_LOST_LOAD = 6.0f;
 
     /// <summary>Physics layer of hazards: a collision with it loses the piece.</summary>
     public const int HAZARD_LAYER = 12;
@@ -61,7 +68,7 @@ public sealed class Load : Behaviour
     /// <summary>Whether the piece has been counted as lost.</summary>
     public bool IsOut => _out;
 
-    /// <summary>Whether a hazard stopped the piece's own work (it stays in the world under physics).</summary>
+    /// <summary>Whether a hazard, or being left behind, stopped the piece's own work (it stays in the world under physics).</summary>
     public bool IsHalted => _halted;
 
     protected override void Awake()
@@ -138,10 +145,7 @@ public sealed class Load : Behaviour
             return;
         }
 
-        // Lost, but left to physics: a later floor contact still removes it, without a second count.
-        _out = true;
-        EventManager.EmitEvent(GameEventType.DESTROY_LOAD, E.NOTHING);
-        _halted = true;
+        Halt();
     }
 
     /// <summary>Whether a world point lies ahead of the cart's tank, over its cab: a piece resting there rides on the roof, not in the tank.</summary>
@@ -191,14 +195,29 @@ public sealed class Load : Behaviour
             return;
         }
 
-        if (Transform.Position.Y - PosPlayer.Y < LENGHT_DOWN_LOST_LOAD)
+        var p = Transform.Position;
+        var reference = PosPlayer;
+        if (p.Y - reference.Y < LENGHT_DOWN_LOST_LOAD)
         {
             DoOut();
+        }
+        else if (reference.X - p.X > LENGTH_BEHIND_LOST_LOAD)
+        {
+            // Left where it lies rather than vanishing in view behind the cart.
+            Halt();
         }
         else
         {
             Cheat_V8_1();
         }
+    }
+
+    // Lost, but left to physics: a later floor contact still removes it, without a second count.
+    private void Halt()
+    {
+        _out = true;
+        EventManager.EmitEvent(GameEventType.DESTROY_LOAD, E.NOTHING);
+        _halted = true;
     }
 
     /// <summary>Pulls a piece that is high inside the cone above the reference point back over the tank.</summary>

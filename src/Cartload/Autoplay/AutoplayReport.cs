@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cartload.Content.Templates;
 using Spectre.Console;
 
 namespace Cartload.Autoplay;
@@ -22,6 +23,7 @@ public static class AutoplayReport
         }
 
         AnsiConsole.Write(BalanceTable(results));
+        AutoplayCampaign.Print(results, ContentLibrary.Shipped.Skins);
     }
 
     public static Table RunsTable(IReadOnlyList<RunResult> results)

@@ -55,8 +55,23 @@ public static class ReplayPlayback
         var player = new RunPlayer(replay);
         player.Attach();
         var result = ReplayResult.Unfinished;
-        void Win(object? _) => result = result == ReplayResult.Unfinished ? ReplayResult.Win : result;
-        void Defeat(object? _) => result = result == ReplayResult.Unfinished ? ReplayResult.Defeat : result;
+        (int Created, int Delivered)? atOutcome = null;
+
+        // The counts are read when the outcome comes, as the recorder reads them: an early defeat
+        // comes inside the loss that causes it, before the count on board drops.
+        void Decided(ReplayResult r)
+        {
+            if (result != ReplayResult.Unfinished)
+            {
+                return;
+            }
+
+            result = r;
+            atOutcome = Counts(GameObject.FindObjectOfType<GameSceneManager>());
+        }
+
+        void Win(object? _) => Decided(ReplayResult.Win);
+        void Defeat(object? _) => Decided(ReplayResult.Defeat);
         EventManager.StartListening(GameEventType.WIN, Win);
         EventManager.StartListening(GameEventType.DEFEAT, Defeat);
         SceneManager.LoadScene(GameSceneManager.NAME_CART_SCENE);
@@ -74,10 +89,13 @@ public static class ReplayPlayback
             }
         }
 
-        var manager = GameObject.FindObjectOfType<GameSceneManager>();
         var hash = Cartload.Engine.Physics.PhysicsWorld.Existing?.StateHash() ?? 0UL;
-        return new Outcome(player, hash, result, manager?.CountSavedOnStart ?? 0, Math.Clamp(manager?.CountSavedOnCar ?? 0, 0, manager?.CountSavedOnStart ?? 0));
+        var (created, delivered) = atOutcome ?? Counts(GameObject.FindObjectOfType<GameSceneManager>());
+        return new Outcome(player, hash, result, created, delivered);
     }
+
+    private static (int Created, int Delivered) Counts(GameSceneManager? manager) =>
+        (manager?.CountSavedOnStart ?? 0, Math.Clamp(manager?.CountSavedOnCar ?? 0, 0, manager?.CountSavedOnStart ?? 0));
 
     private static void Prepare(Replay replay, Action<LogLevel, string>? logSink)
     {

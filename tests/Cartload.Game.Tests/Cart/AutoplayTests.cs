@@ -38,6 +38,32 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void A_players_way_through_the_levels_carries_keys_over_opens_a_box_then_the_room_and_banks_only_wins()
+    {
+        // level, keys, boxes, won, reward; two players (runs 1 and 2).
+        (int Level, int Keys, int Boxes, bool Won, int Reward)[] first = [(1, 1, 0, true, 60), (2, 1, 1, false, 0), (3, 1, 0, true, 80), (4, 0, 0, true, 90), (5, 2, 1, true, 70), (6, 2, 0, true, 90)];
+        (int Level, int Keys, int Boxes, bool Won, int Reward)[] second = [(1, 0, 0, true, 50), (2, 0, 0, true, 70), (3, 4, 0, true, 80), (4, 0, 0, true, 90), (5, 0, 0, true, 70), (6, 0, 0, true, 90)];
+        var results = first.Select(r => Run(1, r)).Concat(second.Select(r => Run(2, r))).Reverse().ToList();
+
+        var ways = AutoplayCampaign.Ways(results, ThrottlePolicy.Careful);
+
+        Assert.Equal(2, ways.Count);
+        Assert.Equal([false, false, true, false, false, true], ways[0].Select(v => v.Room));
+        Assert.Equal([false, true, false, false, true, false], ways[0].Select(v => v.Box));
+        Assert.Equal([60, 60, 140, 230, 300, 390], ways[0].Select(v => v.Coins));
+
+        // Four keys at once open the room and leave nothing over.
+        Assert.Equal([false, false, true, false, false, false], ways[1].Select(v => v.Room));
+        var summary = AutoplayCampaign.Summary(ways, null);
+        Assert.Equal("first chest room: level 3 (median), 3 at the latest", summary[0]);
+        Assert.Equal("first box: level 2 (median), 2 at the latest; 1 of 2 never in these levels", summary[1]);
+        Assert.StartsWith("levels from one visit (room or box) to the next: 1 to 2, median 1;", summary[2]);
+
+        static RunResult Run(int run, (int Level, int Keys, int Boxes, bool Won, int Reward) r) =>
+            new(r.Level, ThrottlePolicy.Careful, run, r.Won ? RunOutcome.Win : RunOutcome.Defeat, 10, 8, 6f, r.Reward, r.Keys, r.Boxes, 20f, string.Empty);
+    }
+
+    [Fact]
     public void Each_run_sees_the_save_file_as_flushed_and_writes_a_run_left_unflushed_are_dropped()
     {
         var folder = Path.Combine(Path.GetTempPath(), "cartload-kept-" + Guid.NewGuid().ToString("N"));

@@ -32,6 +32,7 @@ public sealed class CargoTests : IDisposable
         { "high in the cone: halfway back", new(1f, 3f, 0f), new(0.5f, 3f, 0f) },
         { "low beside the cart: left alone", new(1f, 1.5f, 0f), new(1f, 1.5f, 0f) },
         { "exactly 4 below: still on board", new(0f, -4f, 0f), new(0f, -4f, 0f) },
+        { "6 behind on the road: still on board", new(-6f, 0.5f, 0f), new(-6f, 0.5f, 0f) },
     };
 
     [Theory]
@@ -53,6 +54,39 @@ public sealed class CargoTests : IDisposable
         var piece = Piece(Reference + new Vector3(0f, -4.01f, 0f));
         _world.Frames.StepFrames(3);
 
+        Assert.False(piece);
+        Assert.Equal(1, _journal.Count(GameEventType.DESTROY_LOAD));
+    }
+
+    [Fact]
+    public void A_piece_left_lying_on_the_road_as_the_cart_drives_on_is_lost_once_and_stays_in_view()
+    {
+        // Thrown over the back wall at the start: it lies still behind the tank while the cart leaves.
+        var floor = new GameObject("Floor") { Tag = GameTags.FLOOR };
+        floor.Transform.Position = Reference + new Vector3(-20f, 0f, 0f);
+        floor.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(3f, 3f, 3f);
+        });
+        var piece = Piece(Reference + new Vector3(-2f, 0.5f, 0f));
+        var cart = Load.cart!.Transform;
+        for (var x = 0.5f; x <= 3.5f; x += 0.5f)
+        {
+            cart.Position = new Vector3(x, 0f, 0f);
+            _world.Frames.StepFrame();
+        }
+
+        Assert.Equal(0, _journal.Count(GameEventType.DESTROY_LOAD));
+        cart.Position = new Vector3(4.1f, 0f, 0f);
+        _world.Frames.StepFrames(3);
+
+        Assert.Equal(1, _journal.Count(GameEventType.DESTROY_LOAD));
+        Assert.True(piece && piece.IsOut && piece.IsHalted);
+
+        // Whatever happens to it later, it was counted once.
+        piece.rigidBody!.Position = floor.Transform.Position;
+        _world.Frames.StepFrames(3);
         Assert.False(piece);
         Assert.Equal(1, _journal.Count(GameEventType.DESTROY_LOAD));
     }

@@ -45,12 +45,13 @@ public sealed class LevelManagerTests : IDisposable
     [MemberData(nameof(Outcomes))]
     public void Losses_decide_early_defeat_and_the_finish_decides_the_rest(int created, float fraction, int lost, bool finish, string early, string atFinish, int reward)
     {
-        Manager(fraction);
+        var manager = Manager(fraction);
         Emit(GameEventType.CREATE_LOAD, created);
         Emit(GameEventType.DESTROY_LOAD, lost);
         Assert.Equal(early == "-" ? [] : new[] { early }, _journal.Names.Where(n => n != GameEventType.DID_CREATE_LEVEL));
         Assert.Equal(early == "-" ? 0 : 1, _hubLost);
 
+        Assert.Equal(-1, manager.DeliveredAtFinish);
         if (!finish)
         {
             return;
@@ -70,6 +71,9 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal(atFinish, last.Name);
         Assert.InRange(last.Time - finishedAt, 2.5f - 1e-3f, 2.5f + (1f / 60f) + 1e-3f);
         Assert.Equal(reward, Saves.RewardFinish.Value);
+
+        // Delivered is what was on board as the cart came in; the late loss lowers only the count on board.
+        Assert.Equal((created - lost, created - lost - 1), (manager.DeliveredAtFinish, manager.CountSavedOnCar));
         Assert.Equal(atFinish == "WIN" ? 1 : 0, _hubWon);
         Assert.Equal((early == "-" ? 0 : 1) + (atFinish == "DEFEAT" ? 1 : 0), _hubLost);
     }

@@ -166,8 +166,10 @@ public sealed class TemplateTests : IDisposable
         Assert.True(masses.Count >= 3);
         Assert.True(shapes.Count >= 3);
 
-        // Dropped over the tank of a cart at its creation point.
-        Assert.Equal(GameSceneManager.PLAYER_POSITION_CREATE.X - CartSet.TankBehindRoot, CargoSet.DropPoint.X, 3);
+        // Dropped over the tank of a cart at its creation point: every drop, however far to the side, lands
+        // inside the shortest tank (2.3 long), so no piece starts on a wall's top edge.
+        var fromCentre = CargoSet.DropPoint.X - (GameSceneManager.PLAYER_POSITION_CREATE.X - CartSet.TankBehindRoot);
+        Assert.InRange(MathF.Abs(fromCentre) + CreateLoad.SIDE_SPREAD, 0f, 2.3f / 2f);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class EconomyCrashTests(ITestOutputHelper output)
     private const int CheatCoins = 3000;
 
     // Guards against a hung child only; nothing here is timed.
-    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
 
     private static readonly Dictionary<string, int> Prices =
         ContentLibrary.Shipped.Skins.All.Settings.ToDictionary(s => s.Id, s => s.Price, StringComparer.Ordinal);

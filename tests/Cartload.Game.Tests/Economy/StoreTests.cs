@@ -37,6 +37,13 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void The_roulette_highlights_every_affordable_coin_skin_of_the_page_once_ever_faster_then_unlocks_charges_and_selects_the_last()
     {
+        // Two skins of the first page already owned: the roll is among the three still locked.
+        var owned = new[] { "grape", "forest" };
+        foreach (var id in owned)
+        {
+            Saves.StoreItem(Skins.CoinsA.First(s => s.Id == id)).IsLocked = false;
+        }
+
         Saves.SoftCurrency.Value = 300;
         Open();
         var random = StartupRun.ButtonOf<OpenStoreItemButton>();
@@ -66,14 +73,45 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(0.5f, highlights[1].At - highlights[0].At, 0.05f);
         Assert.Equal(0.4f, highlights[2].At - highlights[1].At, 0.05f);
         var winner = highlights[^1].Id;
-        var price = Skins.CoinsA.First(s => s.Id == winner).Price;
-        Assert.Equal(300 - price, Saves.SoftCurrency.Value);
+        Assert.Equal(300 - 120, Saves.SoftCurrency.Value);
         Assert.Equal(winner, Saves.SelectedStoreItem.Value);
-        Assert.Single(Skins.CoinsA, s => !Saves.StoreItem(s).IsLocked && s.Id != SkinSet.Classic);
-        Assert.True(Saves.StoreItem(Skins.CoinsA.First(s => s.Id == "grape")).IsLocked, "a skin above the balance took part");
+        Assert.Equal(owned.Length + 1, Skins.CoinsA.Count(s => !Saves.StoreItem(s).IsLocked && s.Id != SkinSet.Classic));
         Assert.Equal(1, _changes);
         Assert.True(View(winner)._itemSelect!.ActiveSelf);
         Assert.False(View(SkinSet.Classic)._itemSelect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_every_coin_page_each_roll_charges_the_price_the_button_shows_and_the_prices_rise_page_to_page()
+    {
+        Saves.SoftCurrency.Value = 100_000;
+        Open();
+        var shownPerPage = new List<int>();
+        var right = Strip._rightNavigationButton!.GetComponent<Button>()!;
+        while (GameObject.FindObjectsOfType<OpenStoreItemButton>().Length > 0)
+        {
+            var page = Strip.CurrentIndex;
+            var shownHere = new HashSet<int>();
+            for (var rolls = 0; GameObject.FindObjectsOfType<OpenStoreItemButton>().Length > 0; rolls++)
+            {
+                Assert.True(rolls < 6, $"page {page} kept a locked skin after six rolls");
+                var button = StartupRun.ButtonOf<OpenStoreItemButton>();
+                var shown = int.Parse(StartupRun.TextAt(button.GameObject, "Face/Price").Value, System.Globalization.CultureInfo.InvariantCulture);
+                var before = Saves.SoftCurrency.Value;
+                button.Press();
+                Assert.True(_run.StepUntil(() => !button.GetComponent<OpenStoreItemButton>()!.IsRolling, 60 * 20), "the roll never ended");
+                Assert.Equal((page, shown), (page, before - Saves.SoftCurrency.Value));
+                shownHere.Add(shown);
+            }
+
+            shownPerPage.Add(Assert.Single(shownHere));
+            right.Press();
+            _run.StepSeconds(0.4f);
+        }
+
+        Assert.Equal(2, shownPerPage.Count);
+        Assert.True(shownPerPage[0] < shownPerPage[1], $"page prices {string.Join(", ", shownPerPage)}");
+        Assert.All(Skins.CoinSkins, s => Assert.False(Saves.StoreItem(s).IsLocked, $"{s.Id} is still locked"));
     }
 
     [Fact]

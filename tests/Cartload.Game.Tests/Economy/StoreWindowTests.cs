@@ -31,8 +31,13 @@ public sealed class StoreWindowTests : IDisposable
         ReachStart();
         var bareRed = RedShare(CartShot("cart-classic"));
 
-        // Enough for the cheapest skin of the second page only, so the roll has one outcome.
-        Saves.SoftCurrency.Value = 520;
+        // The rest of the second page already owned, so the roll has one outcome.
+        foreach (var skin in ContentLibrary.Shipped.Skins.CoinsB.Where(s => s.Id != "fire"))
+        {
+            Saves.StoreItem(skin).IsLocked = false;
+        }
+
+        Saves.SoftCurrency.Value = SkinSet.SecondPagePrice + 20;
         _window.Click(StartupRun.ButtonOf<StoreOpener>());
         _window.Seconds(0.4f);
         var strip = GameObject.FindObjectOfType<StoreScrollSnap>()!;
