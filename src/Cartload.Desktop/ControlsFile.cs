@@ -160,9 +160,12 @@ public static partial class ControlsFile
     }
 
     /// <summary>The file as it would read with every default written out, one action a line: what the README shows.</summary>
-    public static string DefaultText()
+    public static string DefaultText() => Text(ControlMap.Default);
+
+    /// <summary>The file as it reads for <paramref name="map"/>, every action written out, one a line.</summary>
+    public static string Text(ControlMap map)
     {
-        var map = ControlMap.Default;
+        ArgumentNullException.ThrowIfNull(map);
         var text = new StringBuilder("{\n");
         foreach (var (name, action) in Plain.Take(2))
         {

@@ -34,7 +34,7 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options ?? new DesktopOptions();
         _window = new DesktopWindow(_options);
-        _input = new InputAdapter(_options.Controls);
+        _input = new InputAdapter(_options.Controls, _options.ControlsPath);
         Script = _options.Script;
         FrameSeconds = _options.FrameSeconds;
     }

@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// <summary>The player's keys and buttons per action (see <see cref="ControlsFile"/>); the defaults when null.</summary>
     public Engine.Core.ControlMap? Controls { get; init; }
 
+    /// <summary>The controls file that the controls screen writes; none when null (tests), so a change lasts for the run.</summary>
+    public string? ControlsPath { get; init; }
+
     /// <summary>Where the script's screenshots go; default the working directory.</summary>
     public string? ScreenshotDirectory { get; init; }
 

@@ -8,7 +8,7 @@ namespace Cartload.Desktop;
 /// touch pointer (button 0); the gamepad's right trigger sets the throttle. Keys and buttons stay
 /// raw here: the engine turns them into actions through the player's control map.
 /// </summary>
-public sealed class InputAdapter
+public sealed class InputAdapter : IControlsSaver
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
@@ -26,16 +26,32 @@ public sealed class InputAdapter
     private bool _triggerSeen;
 
     /// <param name="controls">The player's keys and buttons per action (from the controls file); the defaults when null.</param>
-    public InputAdapter(ControlMap? controls = null) => Controls = controls ?? ControlMap.Default;
+    /// <param name="controlsPath">The controls file that changes made in the game are written to; none when null.</param>
+    public InputAdapter(ControlMap? controls = null, string? controlsPath = null)
+    {
+        Controls = controls ?? ControlMap.Default;
+        ControlsPath = controlsPath;
+    }
 
     /// <summary>The player's keys and buttons per action; the engine resolves every snapshot through them.</summary>
-    public ControlMap Controls { get; }
+    public ControlMap Controls { get; private set; }
+
+    /// <summary>Where changed controls are written; null keeps them for the run only.</summary>
+    public string? ControlsPath { get; }
+
+    /// <summary>The controls screen's change: in force from the next snapshot, and written to the controls file.</summary>
+    public string? Save(ControlMap map)
+    {
+        Controls = map ?? throw new ArgumentNullException(nameof(map));
+        return ControlsPath is { } path ? ControlsFileWriter.Save(path, map) : "there is no controls file here";
+    }
 
     /// <summary>The snapshot for the coming frame.</summary>
     public InputSnapshot Read()
     {
         // Set every frame: a host reset puts the engine back on the defaults.
         Input.Controls = Controls;
+        Input.ControlsSaver = this;
         var s = default(InputSnapshot);
         s.PointerPosition = Raylib.GetMousePosition();
         s.SetMouse(0, Raylib.IsMouseButtonDown(MouseButton.Left));

@@ -47,6 +47,7 @@ internal static class Play
             FrameSeconds = extras.FrameSeconds ?? (script is null ? null : ScriptedFrameSeconds),
             VSync = script is null,
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
+            ControlsPath = ControlsFile.DefaultPath(),
             FrameRateCap = extras.FrameRate,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };

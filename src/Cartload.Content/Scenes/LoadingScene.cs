@@ -95,7 +95,7 @@ public static class LoadingScene
             ResultScreens.Win(art, skins), ResultScreens.Lose(art), RateUsScreen.Build(art),
             ChestRoomScreen.Build(art, chestArt, skins), SurpriseBoxScreen.Build(art, chestArt, skins),
             GiftScreen.Build(art, skins),
-            DebugScreens.Panel(console, skins.Store), DebugScreens.Diagnostics(), LedgerScreen.Build(), AccessScreen.Build(),
+            DebugScreens.Panel(console, skins.Store), DebugScreens.Diagnostics(), LedgerScreen.Build(), AccessScreen.Build(), ControlsScreen.Build(),
         ];
         DebugScreens.Overlay(console);
 

@@ -7,7 +7,7 @@ using static Cartload.Content.Screens.ScreenKit;
 
 namespace Cartload.Content.Screens;
 
-/// <summary>The comfort settings, an overlay opened from the settings menu: volumes, reduce motion, interface size and game speed.</summary>
+/// <summary>The comfort settings, an overlay opened from the settings menu: volumes, reduce motion, interface size, game speed and the way to the controls.</summary>
 internal static class AccessScreen
 {
     /// <summary>Not one of the template's own panels; the panel manager takes any number.</summary>
@@ -37,6 +37,11 @@ internal static class AccessScreen
         {
             Row(card, Rows[i].Option, Rows[i].Caption, -250f - (i * RowHeight));
         }
+
+        var keys = Button(card, "Controls Button", "CONTROLS", ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(520f, 120f), new Vector2(0f, -1010f), ScreenStyle.Body);
+        keys.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Color = ScreenStyle.Ink;
+        var open = keys.GameObject.AddComponent<OpenControlsScreen>(o => o._panel = ControlsScreen.PanelNumber);
+        OnClick(keys, open, static o => o.OnClick());
 
         var close = Button(card, "Close Button", "CLOSE", ScreenStyle.Calm, ScreenStyle.CalmDeep, Bottom, new Vector2(520f, 140f), new Vector2(0f, 90f), ScreenStyle.Body);
         OnClick(close, back, static b => b.OnClick());

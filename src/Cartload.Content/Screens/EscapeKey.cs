@@ -22,6 +22,12 @@ public class EscapeKey : Behaviour
 
     protected override void Update()
     {
+        // The controls screen is waiting for a key: Escape is its cancel, not a way back.
+        if (ControlsPanel.IsListening)
+        {
+            return;
+        }
+
         if (Input.GetActionDown(InputAction.Back))
         {
             Press();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
 using Modules.UI;
+using Varnholt;
 
 namespace Cartload.Content.Screens;
 
@@ -41,7 +42,7 @@ public class KeyboardFocus : Behaviour
             _keyboard = false;
         }
 
-        if (Driving)
+        if (Driving || ControlsPanel.IsListening)
         {
             return;
         }

@@ -147,6 +147,7 @@ public sealed partial class TileSet
     {
         var root = Tile(TileNames.PushPad);
         var pad = Parts.Visual(root, "Pad", PadMesh(), _look.Pad, new Vector3(0f, 0.01f, 0f));
+        PadMarks(root, "push pad marks", PushMarks());
         var sensor = PadSensor(root);
         root.AddComponent<PushUp>(p =>
         {
@@ -160,6 +161,7 @@ public sealed partial class TileSet
     {
         var root = Tile(TileNames.BombPad);
         var pad = Parts.Visual(root, "Pad", PadMesh(), _look.BombPad, new Vector3(0f, 0.01f, 0f));
+        PadMarks(root, "bomb pad marks", BombMarks());
         var sensor = PadSensor(root);
         var spawn = Parts.Child(root, "Bomb Drop", new Vector3(0f, 3.2f, 1.2f));
         root.AddComponent<SpawnBomb>(s =>
@@ -177,6 +179,7 @@ public sealed partial class TileSet
     {
         var root = Tile(TileNames.CargoPad);
         var pad = Parts.Visual(root, "Pad", PadMesh(), _look.CargoPad, new Vector3(0f, 0.01f, 0f));
+        PadMarks(root, "cargo pad marks", CrateMarks());
         var sensor = PadSensor(root);
 
         // The cart's nose reaches the sensor first; its tank is about 2.5 behind.
@@ -445,4 +448,47 @@ public sealed partial class TileSet
         Parts.Box(root, new Vector3(0f, 0.8f, 0f), new Vector3(Width, 1.6f, 1.2f), trigger: true);
 
     private static Mesh PadMesh() => MeshFactory.Box(new Vector3(Width - 0.7f, 0.04f, 1.2f));
+
+    /// <summary>
+    /// A dark sign on a pad, so the three pads tell apart by shape and not by colour alone (a player
+    /// who cannot tell red from blue still sees which one drops a bomb).
+    /// </summary>
+    private void PadMarks(GameObject root, string name, IEnumerable<MeshPart> parts)
+    {
+        var marks = Parts.Visual(root, "Marks", Parts.Paint(name, [.. parts]), _look.Surface, new Vector3(0f, 0.037f, 0f));
+        marks.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>Two arrows along the road: this pad pushes.</summary>
+    private static IEnumerable<MeshPart> PushMarks()
+    {
+        var arm = MeshFactory.Box(new Vector3(0.6f, 0.012f, 0.13f));
+        foreach (var z in new[] { -0.25f, 0.2f })
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                yield return Parts.Piece(arm, new Vector3(side * 0.24f, 0f, z), Parts.Yaw(side * 35f), Palette.CheckerDark);
+            }
+        }
+    }
+
+    /// <summary>A round bomb with its fuse: this pad drops one.</summary>
+    private static IEnumerable<MeshPart> BombMarks()
+    {
+        yield return Parts.Piece(MeshFactory.Cylinder(0.36f, 0.012f, 20, Axis.Y), Vector3.Zero, Palette.Bomb);
+        yield return Parts.Piece(MeshFactory.Box(new Vector3(0.1f, 0.012f, 0.3f)), new Vector3(0.18f, 0f, 0.4f), Parts.Yaw(30f), Palette.Bomb);
+    }
+
+    /// <summary>The outline of a crate: this pad drops a piece of cargo.</summary>
+    private static IEnumerable<MeshPart> CrateMarks()
+    {
+        const float side = 0.7f;
+        const float bar = 0.1f;
+        var across = MeshFactory.Box(new Vector3(side, 0.012f, bar));
+        var along = MeshFactory.Box(new Vector3(bar, 0.012f, side));
+        yield return Parts.Piece(across, new Vector3(0f, 0f, (side - bar) / 2f), Palette.CheckerDark);
+        yield return Parts.Piece(across, new Vector3(0f, 0f, -(side - bar) / 2f), Palette.CheckerDark);
+        yield return Parts.Piece(along, new Vector3((side - bar) / 2f, 0f, 0f), Palette.CheckerDark);
+        yield return Parts.Piece(along, new Vector3(-(side - bar) / 2f, 0f, 0f), Palette.CheckerDark);
+    }
 }

@@ -327,12 +327,14 @@ internal sealed class CanvasRenderer : IDisposable
         }
 
         var rect = ToDraw(text.RectTransform.GetWorldRect());
-        var size = text.FontSize * _scale;
+        var designed = text.FontSize * _scale;
+        var size = designed * UiText.PlayerScale;
         var font = _fonts.Pick(size, text.Bold);
         _layout.Layout(value, font, size, rect.Width, text.WordWrap);
-        if (text.AutoSize)
+        if (text.AutoSize || size > designed)
         {
-            var min = MathF.Max(1f, text.MinFontSize * _scale);
+            // The player's larger text shrinks back to fit its box, but never below the designed size.
+            var min = text.AutoSize ? MathF.Max(1f, text.MinFontSize * _scale) : designed;
             for (var i = 0; i < 12 && size > min && !Fits(rect, size); i++)
             {
                 size = MathF.Max(min, size * 0.9f);

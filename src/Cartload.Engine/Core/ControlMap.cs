@@ -45,6 +45,42 @@ public sealed class ControlMap
         return new ControlMap(k, b);
     }
 
+    /// <summary>
+    /// A copy where <paramref name="key"/> is the first key of <paramref name="action"/>, in place of
+    /// the one it had. Any other action that used the key takes that old key instead (or just loses
+    /// the key when there was none), so one key never raises two actions; <paramref name="swappedWith"/>
+    /// names that action, or is null when no other action had the key.
+    /// </summary>
+    public ControlMap Rebind(InputAction action, Key key, out InputAction? swappedWith)
+    {
+        var keys = (Key[][])_keys.Clone();
+        swappedWith = Rebind(keys, (int)action, key);
+        return new ControlMap(keys, _buttons);
+    }
+
+    /// <summary>The same as <see cref="Rebind(InputAction, Key, out InputAction?)"/> for a gamepad button.</summary>
+    public ControlMap Rebind(InputAction action, PadButton button, out InputAction? swappedWith)
+    {
+        var buttons = (PadButton[][])_buttons.Clone();
+        swappedWith = Rebind(buttons, (int)action, button);
+        return new ControlMap(_keys, buttons);
+    }
+
+    /// <summary>Whether every action has the same keys and buttons, in the same order, in both maps.</summary>
+    public bool SameAs(ControlMap other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        for (var a = 0; a < _keys.Length; a++)
+        {
+            if (!_keys[a].SequenceEqual(other._keys[a]) || !_buttons[a].SequenceEqual(other._buttons[a]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The actions held in <paramref name="snapshot"/>, one bit per <see cref="InputAction"/>.</summary>
     public int Resolve(in InputSnapshot snapshot)
     {
@@ -83,6 +119,36 @@ public sealed class ControlMap
         }
 
         return false;
+    }
+
+    private static InputAction? Rebind<T>(T[][] lists, int action, T input)
+        where T : struct, Enum
+    {
+        var own = lists[action];
+        var had = own.Contains(input);
+
+        // The key it gives up: none when it only moves a key it already had to the front.
+        T? old = !had && own.Length > 0 ? own[0] : null;
+        lists[action] = had
+            ? [input, .. own.Where(x => !x.Equals(input))]
+            : [input, .. own.Skip(1)];
+
+        InputAction? swapped = null;
+        for (var a = 0; a < lists.Length; a++)
+        {
+            if (a == action || !lists[a].Contains(input))
+            {
+                continue;
+            }
+
+            swapped = (InputAction)a;
+            var gives = old is { } o && !lists[a].Contains(o) ? o : (T?)null;
+            lists[a] = gives is { } g
+                ? [.. lists[a].Select(x => x.Equals(input) ? g : x)]
+                : [.. lists[a].Where(x => !x.Equals(input))];
+        }
+
+        return swapped;
     }
 
     private static ControlMap BuildDefault()

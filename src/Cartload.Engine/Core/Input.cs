@@ -22,6 +22,17 @@ public static class Input
     /// <summary>The player's keys and buttons for each action; the defaults until the desktop reads the controls file.</summary>
     public static ControlMap Controls { get; set; } = ControlMap.Default;
 
+    /// <summary>Where changed controls are kept (the desktop's controls file); none by default, so a change lasts for the run.</summary>
+    public static IControlsSaver? ControlsSaver { get; set; }
+
+    /// <summary>Puts <paramref name="map"/> in force from the next frame and keeps it; null when kept, else why it was not.</summary>
+    public static string? ChangeControls(ControlMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        Controls = map;
+        return ControlsSaver is { } saver ? saver.Save(map) : "there is no controls file here";
+    }
+
     public static bool GetAction(InputAction a) => (_actions & (1 << (int)a)) != 0;
 
     public static bool GetActionDown(InputAction a) => GetAction(a) && (_previousActions & (1 << (int)a)) == 0;
@@ -65,5 +76,6 @@ public static class Input
         _actions = 0;
         _previousActions = 0;
         Controls = ControlMap.Default;
+        ControlsSaver = null;
     }
 }

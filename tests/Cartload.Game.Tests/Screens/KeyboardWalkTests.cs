@@ -113,6 +113,54 @@ public sealed class KeyboardWalkTests
     }
 
     [Fact]
+    public void Keys_alone_work_the_pause_the_lose_card_the_surprise_box_and_the_chest_room()
+    {
+        using var run = new StartupRun();
+        GameRandom.Seed(19);
+        run.AcceptAndReachStart();
+        run.Step(30);
+        Confirm(run);
+        Confirm(run);
+        Assert.Equal((int)PanelId.Gameplay, run.CurrentPanel);
+        run.Step(30);
+
+        // Escape pauses; the pause card's resume takes the focus and Enter resumes.
+        run.PressEscape();
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        Assert.True(pause.IsPaused);
+        run.Step(2);
+        Assert.Equal("Resume Button", UiFocus.Focused?.GameObject.Name);
+        Confirm(run);
+        Assert.False(pause.IsPaused, "Enter on the ringed resume button resumed");
+
+        // A loss with a box owed and three keys: the lose card, then the box, then the chest room.
+        Modules.Saves.Saves.BoxCollected.Value = 1;
+        Modules.Saves.Saves.ChestKeys.Value = 3;
+        GameEvents.Instance!.OnPlayerLost!.Invoke();
+        run.StepSeconds(Constants.NoThanksDelay + 0.5f);
+        Assert.Equal((int)PanelId.GameplayLose, run.CurrentPanel);
+        TabTo(run, StartupRun.LivePanel(PanelId.GameplayLose).Transform.Find("Card/Continue Button")!.GetComponent<Button>()!);
+        Confirm(run);
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.SurpriseBox, 300), "the lose card's continue led to the surprise box");
+        run.StepSeconds(1f);
+        TabTo(run, StartupRun.LivePanel(PanelId.SurpriseBox).Transform.Find("Card/Open Button")!.GetComponent<Button>()!);
+        Confirm(run);
+        run.StepSeconds(4f);
+        var leave = StartupRun.LivePanel(PanelId.SurpriseBox).Transform.Find("Card/Continue Button")!.GetComponent<Button>()!;
+        TabTo(run, leave);
+        Confirm(run);
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.ChestsScreen, 600), "the box's continue led to the chest room");
+        run.StepSeconds(1f);
+
+        var chest = UiFocus.Reachable().First(s => s.GetComponent<Chest.IChestItem>() is not null);
+        Assert.True(chest.GetComponent<Chest.IChestItem>()!.IsLocked);
+        TabTo(run, (Button)chest);
+        Confirm(run);
+        run.StepSeconds(1f);
+        Assert.False(chest.GetComponent<Chest.IChestItem>()!.IsLocked, "Enter opened the ringed chest");
+    }
+
+    [Fact]
     public void Only_what_a_click_could_reach_takes_the_focus()
     {
         using var run = new StartupRun();

@@ -73,6 +73,37 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(_window.Problems.Count == 0, string.Join("\n", _window.Problems));
     }
 
+    [WindowFact]
+    public void The_comfort_settings_and_the_controls_say_their_values_in_words()
+    {
+        _window.Seconds(0.3f);
+        _window.Click(StartupRun.ButtonOf<AcceptPrivacyPolicyButton>());
+        _window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart);
+        _window.Seconds(1f);
+        _window.Click(StartupRun.ButtonOf<SettingsButton>());
+        _window.Seconds(0.4f);
+        _window.Click(StartupRun.ButtonOf<OpenAccessSettings>());
+        _window.Seconds(0.5f);
+
+        var lines = GameObject.FindObjectsOfType<AccessStepper>();
+        var music = lines.Single(l => l._option == AccessOption.MusicVolume);
+        _window.Click(music.Transform.Find("Less Button")!.GetComponent<Button>()!);
+        _window.Click(lines.Single(l => l._option == AccessOption.ReduceMotion).Transform.Find("More Button")!.GetComponent<Button>()!);
+        Assert.Equal(("90 %", 90), (music._value!.Value, AccessSettings.Current(AccessOption.MusicVolume)));
+        Assert.Equal("ON", lines.Single(l => l._option == AccessOption.ReduceMotion)._value!.Value);
+        var controlsButton = StartupRun.ButtonOf<OpenControlsScreen>();
+        _window.Shot("more-settings", (WindowSession.Face(controlsButton), ScreenStyle.Gold));
+
+        _window.Click(controlsButton);
+        _window.Seconds(0.5f);
+        _window.Press("down");
+        var focused = UiFocus.Focused;
+        Assert.NotNull(focused);
+        _window.Shot("controls", (Edge(focused!), ScreenStyle.Ink));
+        Assert.Equal("W, Up", GameObject.FindObjectsOfType<ControlsRow>().Single(r => r._action == InputAction.ThrottleUp)._keys!.Value);
+        Assert.True(_window.Problems.Count == 0, string.Join("\n", _window.Problems));
+    }
+
     /// <summary>A point on the ring's dark outer frame, just outside the button's left edge.</summary>
     private static (float X, float Y) Edge(Selectable s)
     {

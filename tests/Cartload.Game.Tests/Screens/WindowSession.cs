@@ -28,12 +28,34 @@ internal sealed class WindowSession : IDisposable
         WebOpener.Handler = new RecordingOpener();
         // Frames are counted, not timed: each steps a 60 Hz frame of the game, however busy the machine is.
         _host = new DesktopHost(new DesktopOptions { RememberWindow = false, PauseWhenUnfocused = false, VSync = false, FrameSeconds = 1f / 60f });
-        _host.Open();
+        Open(_host);
         SceneManager.SetBuildList(GameScenes.BuildList());
         SceneManager.LoadSceneNow(0);
     }
 
     public List<string> Problems { get; } = [];
+
+    /// <summary>
+    /// Opens the window. Right after the test before closed its own, the virtual display now and
+    /// then refuses the next one for a moment (measured: one retry 100 ms later always did), so it
+    /// is tried again for up to two seconds.
+    /// </summary>
+    public static void Open(DesktopHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                host.Open();
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 20)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
 
     public DesktopHost Desktop => _host;
 
