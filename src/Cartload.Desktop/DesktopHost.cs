@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputAdapter _input;
     private readonly List<string> _writtenScreenshots = [];
     private readonly List<string> _shotsDue = [];
+    private readonly FramePhases _phases = new();
     private FrameRenderer? _renderer;
     private RaylibAudio? _audio;
     private double _lastFrameStart;
@@ -70,6 +71,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's sound, silent without an audio device.</summary>
     public RaylibAudio Sound => _audio ?? throw new InvalidOperationException("The window is not open.");
 
+    /// <summary>Where the frames' time and bytes go.</summary>
+    public FramePhases Phases => _phases;
+
     /// <summary>Frames run since the window opened.</summary>
     public int Frame { get; private set; }
 
@@ -89,14 +93,26 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         _window.Open();
+        StartTimeline.Mark("window");
         _renderer = new FrameRenderer { EdgeFiltered = !_window.Multisampled && (_options.EdgeFilter ?? true) };
-        Host.AddSystem(_renderer);
+        _phases.LogSlowFrames = _options.LogSlowFrames;
+        JoinRenderer();
+        StartTimeline.Mark("renderer");
         Haptics.Handler = new GamepadHaptics();
         _audio = new RaylibAudio();
         _audio.Open();
         Engine.Services.Audio.Handler = _audio;
         Host.AddSystem(_audio);
+        StartTimeline.Mark("sound");
         _lastFrameStart = Clock();
+    }
+
+    /// <summary>Joins the renderer, with the phase marks around it, to the host's frame (again after a host reset).</summary>
+    public void JoinRenderer()
+    {
+        Host.AddSystem(_phases.Front);
+        Host.AddSystem(Renderer);
+        Host.AddSystem(_phases.Back);
     }
 
     /// <summary>
@@ -108,6 +124,7 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(loadStartScene);
         Open();
         loadStartScene();
+        StartTimeline.Mark("first scene");
         while (!_window.ShouldClose && !Application.QuitRequested && !_quitRequested && (frames is null || Frame < frames))
         {
             RunFrame();
@@ -129,6 +146,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame; <paramref name="afterDraw"/> runs once it is drawn and before it is shown (pixel checks).</summary>
     public void RunFrame(Action? afterDraw = null)
     {
+        _phases.Begin(Frame);
         var now = Clock();
         var seconds = now - _lastFrameStart;
         _lastFrameStart = now;
@@ -156,10 +174,12 @@ public sealed class DesktopHost : IDisposable
         Application.IsFocused = hasFocus;
 
         Raylib.BeginDrawing();
+        _phases.Mark(0);
         if (focused && !Holding)
         {
             Input.Next = InputToGame ? snapshot : default;
             Host.Step(FrameSeconds ?? WholeMilliseconds(Math.Min(seconds, Time.MaximumDeltaTime)));
+            _phases.Mark(5);
         }
         else
         {
@@ -189,8 +209,11 @@ public sealed class DesktopHost : IDisposable
             Raylib.WaitTime(UnfocusedFrameSeconds);
         }
 
+        _phases.End();
+
         if (Frame == 0)
         {
+            StartTimeline.Mark("first frame");
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Debug($"First frame {FirstFrameSeconds:F2} s after start");
         }
@@ -204,6 +227,13 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_options.LogSlowFrames && Frame > 0)
+        {
+            Log.Info(_phases.Describe());
+        }
+
+        Host.RemoveSystem(_phases.Front);
+        Host.RemoveSystem(_phases.Back);
         if (_renderer is not null)
         {
             Host.RemoveSystem(_renderer);

@@ -49,6 +49,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second the window never exceeds, whatever the game or the display asks; null (default) leaves pacing to them. Checks of slow machines.</summary>
     public int? FrameRateCap { get; init; }
 
+    /// <summary>Log every frame over 100 ms with the phase that took longest, and the slowest frames at the end; default false (development builds turn it on).</summary>
+    public bool LogSlowFrames { get; init; }
+
     /// <summary>Asked once each frame has been shown; true ends the run after it (start-up measurements). Default none.</summary>
     public Func<bool>? QuitAfterFrame { get; init; }
 }

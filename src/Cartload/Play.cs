@@ -49,6 +49,7 @@ internal static class Play
             Controls = ControlsFile.Load(ControlsFile.DefaultPath()),
             ControlsPath = ControlsFile.DefaultPath(),
             FrameRateCap = extras.FrameRate,
+            LogSlowFrames = Application.IsDevelopmentBuild,
             QuitAfterFrame = extras.StartProbe ? StartBench.ReportWhenReady() : null,
         };
         try

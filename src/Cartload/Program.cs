@@ -3,6 +3,7 @@ using Cartload.Autoplay;
 using Cartload.Bench;
 using Cartload.Content.Levels;
 using Cartload.Content.Templates;
+using Cartload.Desktop;
 using Cartload.Engine.Core;
 using Cartload.Engine.Services;
 using Cartload.Engine.Storage;
@@ -22,6 +23,7 @@ public static class Program
             return StartBench.BareWindow();
         }
 
+        StartTimeline.Mark("runtime");
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window." };
         var frames = new Option<int?>("--frames") { Description = "Frames to run, then exit (headless: required)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: the user's data folder)." };
@@ -143,6 +145,7 @@ public static class Program
         try
         {
             boot = Boot.Start(dataDir, seed, dev);
+            StartTimeline.Mark("saves");
         }
         catch (StorageException e)
         {

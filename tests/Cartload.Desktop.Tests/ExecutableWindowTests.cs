@@ -215,4 +215,25 @@ public sealed class ExecutableWindowTests
         Assert.Contains(message, err, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(folder, "outside")));
     }
+
+    [WindowFact]
+    public void A_returning_players_start_reports_each_step_of_start_up_in_order_up_to_the_start_screen_taking_input()
+    {
+        var first = new WindowRun().At(40).Click(CentreX, 607).At(60).Quit().Execute();
+        Assert.True(first.ExitCode == 0, first.Output);
+
+        // The probe quits by itself once the start screen takes input; the script's quit is only a guard.
+        var probe = new WindowRun("--start-probe").UsingData(first.DataFolder).At(3000).Quit().Execute();
+        Assert.True(probe.ExitCode == 0, probe.Output);
+
+        var report = probe.Output.Split('\n').Single(l => l.StartsWith("READY\t", StringComparison.Ordinal)).TrimEnd().Split('\t');
+        var steps = report[3..].Select(c => c.Split('=')).Select(p => (Name: p[0], At: double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(["runtime", "saves", "window", "renderer", "sound", "first scene", "first frame", $"start screen takes input (frame {report[2]})"], steps.Select(s => s.Name));
+        for (var i = 1; i < steps.Count; i++)
+        {
+            Assert.True(steps[i].At >= steps[i - 1].At, $"{steps[i].Name} ends before {steps[i - 1].Name}");
+        }
+
+        Assert.InRange(steps[^1].At, steps[0].At, double.Parse(report[1], System.Globalization.CultureInfo.InvariantCulture) + 0.05);
+    }
 }

@@ -39,7 +39,7 @@ public sealed class WindowFixture : IDisposable
         }
         else
         {
-            Engine.Core.Host.AddSystem(_host.Renderer);
+            _host.JoinRenderer();
         }
 
         _host.Script = null;

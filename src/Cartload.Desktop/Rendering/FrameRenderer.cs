@@ -10,6 +10,7 @@ namespace Cartload.Desktop.Rendering;
 public sealed class FrameRenderer : IHostSystem, IDisposable
 {
     private readonly TextureCache _textures = new();
+    private int _framesDrawn;
     private readonly ParticleRenderer _particles;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
@@ -59,9 +60,20 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     /// <summary>False when the shipped font was missing and the built-in one stands in.</summary>
     public bool HasShippedFont => _canvas.Fonts.IsShippedFont;
 
+    /// <summary>The pictures of the art folder, loaded or read ahead.</summary>
+    internal TextureCache Textures => _textures;
+
     /// <summary>Draws the loaded scenes; the window must be between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame()
     {
+        // The first frame shows without waiting on pictures it does not need; the rest are read
+        // meanwhile and reach the card two a frame, before a later screen asks for them.
+        if (_framesDrawn++ == 1)
+        {
+            _textures.ReadAhead();
+        }
+
+        _textures.UploadReadAhead(2);
         _canvas.ResetCounters();
         var camera = Camera.Main;
         if (camera is not null)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
@@ -7,11 +8,18 @@ namespace Cartload.Desktop.Rendering;
 
 /// <summary>
 /// Pictures from the art folder, loaded on first use and kept until the window closes. A file that
-/// is missing or unreadable is reported once and drawn as a plain rectangle from then on.
+/// is missing or unreadable is reported once and drawn as a plain rectangle from then on. Pictures
+/// can be read ahead in the background (<see cref="ReadAhead"/>) and handed to the card a few a
+/// frame (<see cref="UploadReadAhead"/>), so a screen opened later (the store's previews) finds them ready.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _byPath = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(string Path, Raylib_cs.Image Image)> _read = new();
+    private volatile bool _closed;
+
+    /// <summary>Pictures on the card (or known to be missing) so far.</summary>
+    public int Count => _byPath.Count;
 
     /// <summary>The texture for an art-folder path, or null when there is none to draw.</summary>
     public Texture2D? Get(string path)
@@ -47,8 +55,55 @@ internal sealed class TextureCache : IDisposable
         return loaded;
     }
 
+    /// <summary>Reads every picture under the art folder on a background thread; decoding needs no card.</summary>
+    public void ReadAhead()
+    {
+        var root = ArtFolder.Root;
+        _ = Task.Run(() =>
+        {
+            if (!Directory.Exists(root))
+            {
+                return;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(root, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                if (_closed)
+                {
+                    return;
+                }
+
+                var image = Raylib.LoadImage(file);
+                if (Raylib.IsImageValid(image))
+                {
+                    _read.Enqueue((Path.GetRelativePath(root, file).Replace('\\', '/'), image));
+                }
+            }
+        });
+    }
+
+    /// <summary>Hands up to <paramref name="count"/> pictures read ahead to the card (drawing thread only).</summary>
+    public void UploadReadAhead(int count)
+    {
+        for (var i = 0; i < count && _read.TryDequeue(out var read); i++)
+        {
+            if (!_byPath.ContainsKey(read.Path))
+            {
+                _byPath[read.Path] = Upload(read.Image);
+            }
+
+            Raylib.UnloadImage(read.Image);
+        }
+    }
+
     public void Dispose()
     {
+        _closed = true;
+        while (_read.TryDequeue(out var read))
+        {
+            Raylib.UnloadImage(read.Image);
+        }
+
         foreach (var t in _byPath.Values)
         {
             if (t is { } tex)
@@ -76,8 +131,14 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
 
-        var tex = Raylib.LoadTextureFromImage(image);
+        var tex = Upload(image);
         Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    private static Texture2D Upload(Raylib_cs.Image image)
+    {
+        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;

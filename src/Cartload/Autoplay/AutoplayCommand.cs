@@ -33,11 +33,17 @@ public static class AutoplayCommand
         var quiet = new Option<bool>("--quiet") { Description = "Only the balance report, not every run." };
         var gameSpeed = new Option<int>("--game-speed") { Description = "The game speed setting to play at, percent: 100, 75 or 50.", DefaultValueFactory = _ => 100 };
         gameSpeed.AcceptOnlyFromAmong("100", "75", "50");
-        var jobs = new Option<int>("--jobs")
+        var jobs = new Option<int?>("--jobs")
         {
-            Description = "Worker processes to play in (default: one per core); the report is the same as with 1. With --data-dir each keeps its save in DIR/worker-N.",
-            DefaultValueFactory = _ => Environment.ProcessorCount,
-        }.AtLeast(1);
+            Description = "Worker processes to play in (default: one per core, at most one per 4 plays); the report is the same as with 1. With --data-dir each keeps its save in DIR/worker-N.",
+        };
+        jobs.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--jobs must be 1 or more.");
+            }
+        });
 
         var command = new Command("autoplay", "Play levels headless with a throttle policy and report how often each is won.")
         {
@@ -106,7 +112,8 @@ public static class AutoplayCommand
                 return 0;
             }
 
-            var workers = Math.Min(options.Jobs, plays.Count);
+            // A worker's start (the runtime, compiling, the first level) costs about what a few plays do.
+            var workers = Math.Min(options.Jobs ?? Math.Clamp(plays.Count / 4, 1, Environment.ProcessorCount), plays.Count);
             results = workers > 1
                 ? InWorkers(options, plays, workers, seed, errors)
                 : InSaveFolder(options, null, session =>
@@ -241,8 +248,14 @@ public static class AutoplayCommand
         return [.. answers.Select(a => a.Result)];
     }
 
-    /// <summary>Runtime settings of a worker process, chosen by measuring a whole sweep.</summary>
-    private static Dictionary<string, string> WorkerEnvironment => [];
+    /// <summary>
+    /// Runtime settings of a worker process, chosen by measuring whole sweeps: a worker's code is
+    /// precompiled, and compiling it again after only 30 calls cost more than it bought (a sweep's
+    /// CPU time fell by a sixth with 4,096, the runtime reads the number as hex). The variable wins
+    /// over the executable's own settings; one the caller set already is left as it is.
+    /// </summary>
+    private static Dictionary<string, string> WorkerEnvironment =>
+        Environment.GetEnvironmentVariable("DOTNET_TC_CallCountThreshold") is null ? new() { ["DOTNET_TC_CallCountThreshold"] = "0x1000" } : [];
 
     private static T WithProgress<T>(AutoplayOptions options, int total, Func<Action<AutoplayJobs.Play>, T> work)
     {

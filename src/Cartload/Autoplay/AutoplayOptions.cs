@@ -24,6 +24,6 @@ public sealed class AutoplayOptions
     /// <summary>The player's game speed to play at, percent: 100, 75 or 50.</summary>
     public int GameSpeed { get; init; } = 100;
 
-    /// <summary>Worker processes to play in; 1 plays in this process.</summary>
-    public int Jobs { get; init; } = 1;
+    /// <summary>Worker processes to play in; 1 plays in this process; null chooses by the cores and the plays.</summary>
+    public int? Jobs { get; init; } = 1;
 }

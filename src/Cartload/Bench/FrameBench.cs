@@ -30,6 +30,9 @@ public static class FrameBench
 
     private const float Throttle = 0.55f;
 
+    // The row's cells of the first table; the phases' follow.
+    private const int MainCells = 7;
+
     // Set on the child processes: which configuration the child measures.
     private const string RunVariable = "CARTLOAD_BENCH_FRAME_RUN";
 
@@ -52,6 +55,12 @@ public static class FrameBench
 
         // One process per window: a fresh window and GL context each, as a player's start has.
         var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters");
+        var phases = new Table().Title("median ms and mean B per frame, by phase").AddColumn("window, edges");
+        foreach (var name in FramePhases.Names)
+        {
+            phases.AddColumn(name);
+        }
+
         for (var i = 0; i < Runs.Length; i++)
         {
             var cells = RunChild(i);
@@ -61,10 +70,12 @@ public static class FrameBench
                 return 1;
             }
 
-            table.AddRow(cells);
+            table.AddRow(cells[..MainCells]);
+            phases.AddRow([cells[0], .. cells[MainCells..]]);
         }
 
         AnsiConsole.Write(table);
+        AnsiConsole.Write(phases);
         AnsiConsole.MarkupLine(Markup.Escape($"Meadow level {Level}, lever at {Throttle:P0}; {Frames} frames after {WarmUpFrames} warm-up frames, VSync off. The window by itself takes {(SoftwareGl.Likely() ? "the edge filter here (software renderer)" : "4x MSAA here")}. {FrameRenderer.Describe()}"));
         AnsiConsole.MarkupLine("Goals at 1280 x 720 as the window opens by itself: median <= 12 ms, p99 <= 20 ms, 0 B/frame.");
         return 0;
@@ -143,6 +154,13 @@ public static class FrameBench
         }
 
         var ours = new double[Frames];
+        var byPhase = new double[FramePhases.Names.Count][];
+        var phaseBytes = new long[FramePhases.Names.Count];
+        for (var p = 0; p < byPhase.Length; p++)
+        {
+            byPhase[p] = new double[Frames];
+        }
+
         long allocated = 0;
         long drawCalls = 0;
         long casters = 0;
@@ -156,6 +174,11 @@ public static class FrameBench
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             drawCalls += host.Renderer.DrawCalls;
             casters += host.Renderer.ShadowCasters;
+            for (var p = 0; p < byPhase.Length; p++)
+            {
+                byPhase[p][i] = host.Phases.Milliseconds(p);
+                phaseBytes[p] += host.Phases.Bytes(p);
+            }
         }
 
         // The same scene drawn again without stepping the game: drawing's own share of the bytes.
@@ -180,6 +203,11 @@ public static class FrameBench
             $"{(double)drawCalls / Frames:F0} ({bareDraws})",
             $"{(double)allocated / Frames:F0} ({drawBytes})",
             $"{(double)casters / Frames:F0}",
+            .. byPhase.Select((times, p) =>
+            {
+                Array.Sort(times);
+                return $"{Median(times):F2} ({(double)phaseBytes[p] / Frames:F0} B)";
+            }),
         ];
         Host.Reset();
         return cells;

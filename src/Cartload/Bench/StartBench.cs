@@ -63,9 +63,10 @@ public static class StartBench
 
             var ours = new List<double>();
             var bare = new List<double>();
+            var steps = new Dictionary<string, List<double>>();
             for (var i = 0; i < RUNS; i++)
             {
-                if (Launch(game, bare: false) is not { } g || Launch([], bare: true) is not { } b)
+                if (Launch(game, bare: false, steps) is not { } g || Launch([], bare: true) is not { } b)
                 {
                     return 1;
                 }
@@ -75,6 +76,7 @@ public static class StartBench
             }
 
             Print(ours, bare);
+            PrintSteps(steps);
             return 0;
         }
         finally
@@ -102,6 +104,7 @@ public static class StartBench
                 return false;
             }
 
+            StartTimeline.Mark($"start screen takes input (frame {frame})");
             Report(frame);
             return true;
         };
@@ -136,12 +139,12 @@ public static class StartBench
     private static void Report(int frame)
     {
         var seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Ready}{seconds:F3}\t{frame}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Ready}{seconds:F3}\t{frame}\t{StartTimeline.Encode()}"));
         Console.Out.Flush();
     }
 
     /// <summary>Seconds from just before the child starts to its report line, or null (said on standard error) if it never reports.</summary>
-    private static double? Launch(string[] args, bool bare)
+    private static double? Launch(string[] args, bool bare, Dictionary<string, List<double>>? steps = null)
     {
         var psi = SelfProcess.StartInfo(args);
         if (bare)
@@ -160,6 +163,7 @@ public static class StartBench
                 if (seconds is null && line.StartsWith(Ready, StringComparison.Ordinal))
                 {
                     seconds = clock.Elapsed.TotalSeconds;
+                    Collect(line, steps);
                 }
             }
         });
@@ -179,6 +183,49 @@ public static class StartBench
         }
 
         return seconds;
+    }
+
+    // "READY\tseconds\tframe\tstep=seconds\t..." as the probe prints it.
+    private static void Collect(string line, Dictionary<string, List<double>>? steps)
+    {
+        if (steps is null)
+        {
+            return;
+        }
+
+        foreach (var cell in line.Split('\t').Skip(3))
+        {
+            var at = cell.LastIndexOf('=');
+            if (at > 0 && double.TryParse(cell[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+            {
+                var name = cell[..at];
+
+                // The frame the screen took input in varies; the step is the same.
+                var frame = name.IndexOf(" (frame", StringComparison.Ordinal);
+                name = frame > 0 ? name[..frame] : name;
+                if (!steps.TryGetValue(name, out var list))
+                {
+                    steps[name] = list = [];
+                }
+
+                list.Add(seconds);
+            }
+        }
+    }
+
+    private static void PrintSteps(Dictionary<string, List<double>> steps)
+    {
+        var table = new Table().Title("Start-up steps, median seconds from the process's start to the step's end").AddColumns("step", "at", "step's own");
+        var previous = 0.0;
+        foreach (var (name, list) in steps)
+        {
+            list.Sort();
+            var at = PhysicsBench.Quantile(list, 0.5);
+            table.AddRow(Markup.Escape(name), $"{at:0.000} s", $"{at - previous:0.000} s");
+            previous = at;
+        }
+
+        AnsiConsole.Write(table);
     }
 
     private static void Print(List<double> ours, List<double> bare)

@@ -15,6 +15,8 @@ public sealed class CommandLineTests
     [InlineData("--timeout", "-3")]
     [InlineData("--runs", "0")]
     [InlineData("--runs", "-2")]
+    [InlineData("--jobs", "0")]
+    [InlineData("--jobs", "-4")]
     public void Autoplay_refuses_numbers_that_are_not_finite_and_above_zero(string option, string value)
     {
         var (code, _, error) = StartupTests.Run("autoplay", "--sample", "--levels", "1", "--runs", "1", option, value);
