@@ -73,6 +73,20 @@ public sealed class GhostTests : IDisposable
         Assert.False(ghost.Showing, "the level file changed since");
     }
 
+    [Fact]
+    public void The_settings_row_switches_the_ghost_and_says_which_it_is()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+        var row = StartupRun.ButtonOf<GhostToggle>();
+        var caption = row.GameObject.GetComponentInChildren<Cartload.Engine.Ui.Text>(includeInactive: true)!;
+        Assert.Equal((1, GhostToggle.ON), (Saves.GhostSetting.Value, caption.Value));
+        row.Press();
+        Assert.Equal((0, GhostToggle.OFF), (Saves.GhostSetting.Value, caption.Value));
+        row.Press();
+        Assert.Equal((1, GhostToggle.ON), (Saves.GhostSetting.Value, caption.Value));
+    }
+
     [WindowFact]
     public void In_a_level_finished_before_the_best_run_is_drawn_see_through_in_one_more_pass()
     {
