@@ -24,28 +24,30 @@ public class SkinStoreItem : StoreItemComponent
     public override void Init()
     {
         base.Init();
-        Refresh();
+        Refresh(IsSelected());
     }
 
     public override void Select()
     {
         base.Select();
-        Refresh();
+        Refresh(IsSelected());
     }
 
+    // The store deselects the old skin before the new one is saved, so the saved choice
+    // still names this one here: it is told, not asked.
     public override void Deselect()
     {
         base.Deselect();
-        Refresh();
+        Refresh(selected: false);
     }
 
     public override void Unlock()
     {
         base.Unlock();
-        Refresh();
+        Refresh(IsSelected());
     }
 
-    private void Refresh()
+    private void Refresh(bool selected)
     {
         if (Settings is not { } s)
         {
@@ -66,7 +68,7 @@ public class SkinStoreItem : StoreItemComponent
             return;
         }
 
-        _price!.Value = (locked, coinItem, s.VideoAdsCount > 0, IsSelected()) switch
+        _price!.Value = (locked, coinItem, s.VideoAdsCount > 0, selected) switch
         {
             (false, _, _, true) => InUse,
             (false, _, _, false) => Owned,
