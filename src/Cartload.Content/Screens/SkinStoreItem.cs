@@ -8,7 +8,8 @@ namespace Cartload.Content.Screens;
 
 /// <summary>
 /// The store's item view with the skin's name and what it takes to get it under the picture: a
-/// price, a video count, "PRIZE" for skins won elsewhere, or "IN USE" once selected.
+/// price, a press count (on the press overlay when there is one), "PRIZE" for skins won elsewhere,
+/// or "IN USE" once selected.
 /// </summary>
 public class SkinStoreItem : StoreItemComponent
 {
@@ -73,6 +74,8 @@ public class SkinStoreItem : StoreItemComponent
             (false, _, _, true) => InUse,
             (false, _, _, false) => Owned,
             (true, true, _, _) => s.Price.ToString(CultureInfo.InvariantCulture),
+            // The press overlay shows the count itself; a second copy here would print under it.
+            (true, _, true, _) when _videoButton is not null => string.Empty,
             (true, _, true, _) => Saves.StoreItem(s).GetVideoCount().ToString(CultureInfo.InvariantCulture) + "/" + s.VideoAdsCount.ToString(CultureInfo.InvariantCulture),
             _ => Prize,
         };
