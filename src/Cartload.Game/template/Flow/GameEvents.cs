@@ -125,11 +125,11 @@ public class GameEvents : Behaviour
     /// <summary>After a lost level or a closed gift: the surprise box if one is owed, else the chest room, else a fresh level.</summary>
     private void AfterLevel()
     {
-        // The keys spent on the room, or the box taken, go with whatever the next screen writes as it opens.
+        // The keys spent on the room go with whatever the room writes as it opens.
         using var commit = Saves.OneCommit();
         if (Saves.BoxCollected.Value >= 1)
         {
-            // The surprise box screen consumes the box itself.
+            // The surprise box screen consumes the box itself, in the commit of its prize.
             OpenPanel(PanelId.SurpriseBox);
             return;
         }
