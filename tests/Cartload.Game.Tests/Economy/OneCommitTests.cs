@@ -38,7 +38,7 @@ public sealed class OneCommitTests : IDisposable
 
     public static TheoryData<string> Actions => new()
     {
-        "roulette purchase", "video unlock", "chest openings", "gift claim", "gift refusal", "surprise box skin", "surprise box coins",
+        "roulette purchase", "video unlock", "chest openings", "keys spent on the room", "gift claim", "gift refusal", "surprise box skin", "surprise box coins",
         "surprise box left unopened", "unlock-all cheat", "level won",
     };
 
@@ -83,6 +83,25 @@ public sealed class OneCommitTests : IDisposable
                     acts.Add(() => ((Component)room.ChestItems.First(c => c.IsLocked)).GetComponent<Button>()!.Press());
                 }
 
+                break;
+            case "keys spent on the room":
+                // From the hub spending the keys as it opens the room to the first chest they open
+                // (the room's first sight of the skins is no part of it).
+                foreach (var skin in ContentLibrary.Shipped.Skins.All.Settings)
+                {
+                    _ = Saves.StoreItem(skin);
+                }
+
+                Saves.ChestKeys.Value = 3;
+                acts.Add(() =>
+                {
+                    GameEvents.Instance!.OnLoseClosed!.Invoke();
+                    Assert.Equal((int)PanelId.ChestsScreen, _run.CurrentPanel);
+                    Assert.Equal(0, Saves.ChestKeys.Value);
+                    _run.StepSeconds(1f);
+                    var room = GameObject.FindObjectOfType<ChestController>()!;
+                    ((Component)room.ChestItems.First(c => c.IsLocked)).GetComponent<Button>()!.Press();
+                });
                 break;
             case "gift claim":
                 Saves.GiftProgress.Value = 80;
