@@ -10,8 +10,9 @@ using Varnholt;
 namespace Cartload.Desktop.Tests;
 
 /// <summary>
-/// A shipped level driven in the window: once the cart is under way, drawing it allocates nothing,
-/// however much new road and scenery comes into view, and neither do the window, input and sound.
+/// A shipped level driven in the window: once the cart is under way, frames allocate nothing as new
+/// road and scenery come into view. What is left are single events (a bomb's first flash, a retry of
+/// the remote configuration), not a cost of every frame.
 /// </summary>
 [Collection("Host")]
 public sealed class DrivingBytesTests(WindowFixture window)
@@ -20,16 +21,15 @@ public sealed class DrivingBytesTests(WindowFixture window)
     private const int WarmUpFrames = 300;
     private const int CountedFrames = 600;
 
-    // Drawing may still make room once for a renderer switched on mid-level for the first time, or
-    // for more live particles than before; new scenery coming into view every frame cost about 80 KB here.
-    private const long DrawingBytes = 4096;
-
-    // Not yet held: the fixed steps (the library's own sets grow the first time a body touches more
-    // than before) and the behaviours (the track progress's writes).
-    private static readonly string[] HeldToZero = ["window and input", "sound", "present"];
+    // Phase, and how many of the counted frames may allocate in it. The fixed steps are not held:
+    // the library's own sets grow the first time a body touches more than before.
+    private static readonly (string Phase, int Frames)[] Held =
+    [
+        ("window and input", 0), ("sound", 0), ("present", 0), ("scene loads", 2), ("behaviours", 6), ("drawing", 4),
+    ];
 
     [WindowFact]
-    public void Ten_seconds_of_driving_a_long_level_draw_without_allocating()
+    public void Ten_seconds_of_driving_a_long_level_allocate_in_single_events_only()
     {
         var host = window.Fresh();
         Log.WriteToStandardError = false;
@@ -49,7 +49,8 @@ public sealed class DrivingBytesTests(WindowFixture window)
         var driver = new LeverDriver();
         var lever = GameObject.FindObjectOfType<GameInput>()!;
         var bytes = new long[FramePhases.Names.Count];
-        var start = MeshStart();
+        var frames = new int[FramePhases.Names.Count];
+        var start = CartX();
         for (var i = 0; i < WarmUpFrames + CountedFrames; i++)
         {
             driver.Drive(lever, 0.55f);
@@ -57,19 +58,19 @@ public sealed class DrivingBytesTests(WindowFixture window)
             for (var p = 0; i >= WarmUpFrames && p < bytes.Length; p++)
             {
                 bytes[p] += host.Phases.Bytes(p);
+                frames[p] += host.Phases.Bytes(p) > 0 ? 1 : 0;
             }
         }
 
         Assert.Equal((int)PanelId.Gameplay, UI.Instance!.CurrentPanelId);
-        Assert.True(MeshStart() - start > 40f, $"the cart drove {MeshStart() - start:F0} m: too little road came into view to tell");
-        var spent = string.Join(", ", FramePhases.Names.Select((n, p) => $"{n} {bytes[p]} B"));
-        foreach (var name in HeldToZero)
+        Assert.True(CartX() - start > 40f, $"the cart drove {CartX() - start:F0} m: too little road came into view to tell");
+        var spent = string.Join(", ", FramePhases.Names.Select((n, p) => $"{n} {bytes[p]} B in {frames[p]} frames"));
+        foreach (var (phase, most) in Held)
         {
-            Assert.True(bytes[FramePhases.Names.ToList().IndexOf(name)] == 0, $"{name} allocated over {CountedFrames} frames: {spent}");
+            var p = FramePhases.Names.ToList().IndexOf(phase);
+            Assert.True(frames[p] <= most, $"{phase} allocated in {frames[p]} of {CountedFrames} frames: {spent}");
         }
 
-        Assert.True(bytes[FramePhases.Names.ToList().IndexOf("drawing")] < DrawingBytes, $"drawing allocated over {CountedFrames} frames: {spent}");
-
-        static float MeshStart() => GameObject.FindObjectOfType<Cart>()?.Transform.Position.X ?? 0f;
+        static float CartX() => GameObject.FindObjectOfType<Cart>()?.Transform.Position.X ?? 0f;
     }
 }
