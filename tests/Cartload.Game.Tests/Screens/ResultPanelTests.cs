@@ -111,6 +111,23 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
+    public void The_first_wins_skin_prize_is_named_under_its_caption()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+        StartupRun.ButtonOf<StartGameButton>().Press();
+        Saves.RewardFinish.Value = 60;
+        GameEvents.Instance!.OnGameWin!.Invoke();
+        run.Step();
+
+        var win = StartupRun.LivePanel(PanelId.GameplayWin);
+        Assert.True(win.Transform.Find("Card/Skin Prize")!.GameObject.ActiveSelf, "the first win brought no skin");
+        var granted = Cartload.Content.Templates.ContentLibrary.Shipped.Skins.All.Settings.Single(s => s.Id == Saves.SelectedStoreItem.Value);
+        Assert.NotEqual(Cartload.Content.Templates.SkinSet.Classic, granted.Id);
+        Assert.Equal(granted.Title, StartupRun.TextAt(win, "Card/Skin Prize/Name").Value);
+    }
+
+    [Fact]
     public void The_bonus_press_shows_the_new_total_on_the_card_and_its_coins_fly_to_the_counter()
     {
         using var run = new StartupRun();
