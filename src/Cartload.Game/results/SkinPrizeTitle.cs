@@ -6,8 +6,9 @@ using Modules.Store;
 namespace Varnholt;
 
 /// <summary>
-/// The name of the skin a reward just granted, under its picture. The reward makes the skin the one
-/// in use before it shows its group, so the group's showing names the skin now selected.
+/// The name of the skin a reward just granted, under its picture: every reward makes the skin it
+/// grants the one in use, some just before showing its group and some just after, so the name
+/// follows the skin in use while the group shows.
 /// </summary>
 public sealed class SkinPrizeTitle : Behaviour
 {
@@ -16,15 +17,26 @@ public sealed class SkinPrizeTitle : Behaviour
     /// <summary>The skins the reward may grant.</summary>
     public IItemSettings[] _items = [];
 
+    [NonSerialized] private string? _shown;
+
     protected override void OnEnable()
     {
-        if (_text is not { IsAlive: true } text)
+        _shown = null;
+        Show();
+    }
+
+    protected override void Update() => Show();
+
+    private void Show()
+    {
+        var id = Saves.SelectedStoreItem.Value;
+        if (id == _shown || _text is not { IsAlive: true } text)
         {
             return;
         }
 
-        var id = Saves.SelectedStoreItem.Value;
+        _shown = id;
         var skin = Array.Find(_items, s => s.Id == id);
-        text.Value = skin is EntitySettings e ? e.Title : skin?.Id ?? string.Empty;
+        text.Value = skin is EntitySettings e ? e.Title : string.Empty;
     }
 }
