@@ -2,6 +2,7 @@ using System.Numerics;
 using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Ui;
+using Modules.Store;
 using Modules.UI;
 using Varnholt;
 using static Cartload.Content.Screens.ScreenKit;
@@ -25,7 +26,7 @@ internal static class ResultScreens
 
         // The reward choice shows the stars or, in their place, a skin prize: never both.
         starsGroup.SetActive(false);
-        var skinPrize = SkinPrize(card);
+        var skinPrize = SkinPrize(card, skins.PrizeItems);
         var cargo = Label(card, "Cargo Saved", "CARGO 0 / 0", ScreenStyle.Body, ScreenStyle.Ink, Top, new Vector2(700f, 64f), new Vector2(0f, -300f));
         panel.AddComponent<WinCargoSummary>(w =>
         {
@@ -115,14 +116,20 @@ internal static class ResultScreens
         return panel;
     }
 
-    /// <summary>Where a skin won with the level shows, in place of the stars.</summary>
-    private static (GameObject Group, Image Picture) SkinPrize(GameObject card)
+    /// <summary>Where a skin won with the level shows, in place of the stars, with its name.</summary>
+    private static (GameObject Group, Image Picture) SkinPrize(GameObject card, IItemSettings[] prizes)
     {
         var group = Rect(card, "Skin Prize", Top, new Vector2(700f, 230f), new Vector2(0f, -150f));
         var glow = Rect(group, "Glow", Middle, new Vector2(220f, 220f), new Vector2(-150f, 0f));
         Paint(glow, new Color(1f, 0.93f, 0.74f), 110f, catchesPointer: false);
         var picture = Icon(group, "Picture", new Sprite("ui/star.png"), Color.White, Middle, new Vector2(220f, 220f), new Vector2(-150f, 0f));
-        Label(group, "Caption", "NEW SKIN!", ScreenStyle.Heading, ScreenStyle.GoDeep, Middle, new Vector2(360f, 90f), new Vector2(170f, 0f));
+        Label(group, "Caption", "NEW SKIN!", ScreenStyle.Heading, ScreenStyle.GoDeep, Middle, new Vector2(360f, 80f), new Vector2(170f, 40f));
+        var name = Label(group, "Name", string.Empty, ScreenStyle.Body, ScreenStyle.Ink, Middle, new Vector2(360f, 64f), new Vector2(170f, -40f));
+        group.AddComponent<SkinPrizeTitle>(t =>
+        {
+            t._text = name;
+            t._items = prizes;
+        });
         group.SetActive(false);
         return (group, picture);
     }

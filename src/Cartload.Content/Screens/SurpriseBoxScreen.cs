@@ -39,6 +39,12 @@ internal static class SurpriseBoxScreen
         var skin = Rect(reward, "Skin Reward", Top, new Vector2(700f, 560f), new Vector2(0f, -420f));
         Label(skin, "Caption", "NEW SKIN!", ScreenStyle.Heading, ScreenStyle.GoDeep, Top, new Vector2(600f, 90f), new Vector2(0f, -40f));
         var skinPreview = Icon(skin, "Preview", chests.Coins, Color.White, Middle, new Vector2(360f, 360f), new Vector2(0f, -40f));
+        var skinName = Label(skin, "Name", string.Empty, ScreenStyle.Body, ScreenStyle.Ink, Bottom, new Vector2(600f, 60f), new Vector2(0f, -190f));
+        skin.AddComponent<SkinPrizeTitle>(t =>
+        {
+            t._text = skinName;
+            t._items = skins.BoxSkins.StorePages[0].Items;
+        });
         skin.SetActive(false);
 
         var stars = Rect(reward, "Star Reward", Top, new Vector2(700f, 160f), new Vector2(0f, -150f));

@@ -111,6 +111,43 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
+    public void The_first_wins_skin_prize_is_named_under_its_caption()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+        StartupRun.ButtonOf<StartGameButton>().Press();
+        Saves.RewardFinish.Value = 60;
+        GameEvents.Instance!.OnGameWin!.Invoke();
+        run.Step();
+
+        var win = StartupRun.LivePanel(PanelId.GameplayWin);
+        Assert.True(win.Transform.Find("Card/Skin Prize")!.GameObject.ActiveSelf, "the first win brought no skin");
+        var granted = Cartload.Content.Templates.ContentLibrary.Shipped.Skins.All.Settings.Single(s => s.Id == Saves.SelectedStoreItem.Value);
+        Assert.NotEqual(Cartload.Content.Templates.SkinSet.Classic, granted.Id);
+        Assert.Equal(granted.Title, StartupRun.TextAt(win, "Card/Skin Prize/Name").Value);
+    }
+
+    [Fact]
+    public void A_skin_from_the_surprise_box_is_named_under_its_picture()
+    {
+        using var run = new StartupRun();
+        run.AcceptAndReachStart();
+        Saves.BoxCollected.Value = 1;
+        Lose(run);
+        StartupRun.ButtonOf<GameplayLosePanel>().Press();
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.SurpriseBox), "no surprise box after the loss");
+
+        var box = StartupRun.LivePanel(PanelId.SurpriseBox);
+        box.Transform.Find("Card/Open Button")!.GetComponent<Cartload.Engine.Ui.Button>()!.Press();
+        var skin = box.Transform.Find("Card/Reward/Skin Reward")!.GameObject;
+        Assert.True(run.StepUntil(() => skin.ActiveInHierarchy), "the first box gave no skin");
+        run.Step();
+
+        var granted = Cartload.Content.Templates.ContentLibrary.Shipped.Skins.All.Settings.Single(s => s.Id == Saves.SelectedStoreItem.Value);
+        Assert.Equal(granted.Title, StartupRun.TextAt(box, "Card/Reward/Skin Reward/Name").Value);
+    }
+
+    [Fact]
     public void The_bonus_press_shows_the_new_total_on_the_card_and_its_coins_fly_to_the_counter()
     {
         using var run = new StartupRun();

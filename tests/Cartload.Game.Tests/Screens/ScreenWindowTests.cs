@@ -1,5 +1,7 @@
+using Cartload.Content.Levels;
 using Cartload.Content.Scenes;
 using Cartload.Content.Screens;
+using Cartload.Content.Templates;
 using Cartload.Desktop;
 using Cartload.Desktop.Scripting;
 using Cartload.Engine.Core;
@@ -104,18 +106,77 @@ public sealed class ScreenWindowTests : IDisposable
             (WindowSession.Face(ButtonOf<GiftContinueButton>()), ScreenStyle.Calm));
         ButtonOf<GiftContinueButton>().Press();
         _window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart);
-        _window.Click(ButtonOf<StartGameButton>());
-        _window.Frames(3);
-        GameEvents.Instance!.OnPlayerLost!.Invoke();
-        _window.Seconds(0.3f);
-        var lose = Panel(PanelId.GameplayLose);
-        _window.Shot(
-            "lose",
-            (WindowSession.Face(lose.Transform.Find("Ribbon")!), ScreenStyle.Warn),
-            (WindowSession.Face(ButtonOf<RestartButton>()), ScreenStyle.Go),
-            (WindowSession.Face(ButtonOf<SkipLevelButton>()), ScreenStyle.Gold));
 
         Assert.True(_window.Problems.Count == 0, string.Join("\n", _window.Problems));
+    }
+
+    /// <summary>
+    /// A road of jumps for a full dumper that asks for every piece: at full throttle crates always
+    /// fly off (none of 80 seeded runs kept them all), so the level is lost, early or at the finish,
+    /// and the card must agree with it. The level is the test's own, so retuned shipped levels
+    /// cannot turn it into a win.
+    /// </summary>
+    private const string ShakenLoose = """
+        {
+          "name": "Shaken Loose",
+          "passFraction": 0.97,
+          "cart": "dumper",
+          "cargo": { "template": "crates", "count": 20 },
+          "path": { "waypoints": [[0, 0], [8, 0], [16, 0], [40, 0], [64, 0], [88, 0], [112, 0], [136, 0], [146, 0]] },
+          "road": {
+            "tile": "plain",
+            "startCap": "startCap",
+            "fixedGroups": [
+              { "offset": 2, "pieces": [["jump"], ["jump"], ["jump"]], "countRepeat": 3, "stepRepeat": 3 }
+            ]
+          }
+        }
+        """;
+
+    [WindowFact]
+    public void A_level_lost_at_full_throttle_shows_the_lose_card_with_the_cargo_it_was_lost_on()
+    {
+        var levels = Path.Combine(Path.GetTempPath(), "cartload-lose-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(levels, "style0"));
+            Directory.CreateDirectory(Path.Combine(levels, "style1"));
+            File.WriteAllText(Path.Combine(levels, "style0", "level01.json"), ShakenLoose);
+            File.Copy(Path.Combine(LevelLibrary.DefaultFolder, "style1", "level01.json"), Path.Combine(levels, "style1", "level01.json"));
+            var content = new ContentLibrary(levels);
+            Assert.Empty(content.Refused);
+            SceneManager.SetBuildList(new SceneDefinition(GameScenes.Loading, LoadingScene.Build), new SceneDefinition(GameScenes.CartScene, _ => CartLevelScene.Build(content)));
+
+            _window.Seconds(0.3f);
+            _window.ReachStart();
+            _window.Click(ButtonOf<StartGameButton>());
+            _window.Until(() => UI.Instance!.CurrentPanelId == (int)PanelId.Gameplay);
+            _window.Press("alpha5");
+            var manager = GameObject.FindObjectOfType<CartGame.GameSceneManager>()!;
+            _window.Until(() => UI.Instance!.CurrentPanelId is (int)PanelId.GameplayLose or (int)PanelId.GameplayWin);
+            Assert.True(
+                UI.Instance!.CurrentPanelId == (int)PanelId.GameplayLose,
+                $"won with {manager.DeliveredAtFinish} of {manager.CountSavedOnStart} delivered at full throttle");
+            _window.Seconds(0.6f);
+
+            var needed = CartGame.CargoGoal.Needed(manager.PercentSaved, manager.CountSavedOnStart);
+            var delivered = manager.DeliveredAtFinish >= 0 ? manager.DeliveredAtFinish : manager.CountSavedOnCar;
+            var lose = Panel(PanelId.GameplayLose);
+            Assert.True(delivered < needed, $"lost with {delivered} of {needed} needed");
+            Assert.Equal(CartGame.CargoGoal.Line(delivered, needed), StartupRun.TextAt(lose, "Card/Cargo").Value);
+            Assert.Equal(LoseSummary.Reason(CartGame.CargoLosses.Current!.Main()), StartupRun.TextAt(lose, "Card/Comfort").Value);
+            Assert.NotNull(CartGame.CargoLosses.Current.Main());
+            _window.Shot(
+                "lose",
+                (WindowSession.Face(lose.Transform.Find("Ribbon")!), ScreenStyle.Warn),
+                (WindowSession.Face(ButtonOf<RestartButton>()), ScreenStyle.Go),
+                (WindowSession.Face(ButtonOf<SkipLevelButton>()), ScreenStyle.Gold));
+            Assert.True(_window.Problems.Count == 0, string.Join("\n", _window.Problems));
+        }
+        finally
+        {
+            Directory.Delete(levels, recursive: true);
+        }
     }
 
     private static Button ButtonOf<T>() where T : Component => StartupRun.ButtonOf<T>();
