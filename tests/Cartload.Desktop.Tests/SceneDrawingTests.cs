@@ -87,6 +87,31 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void The_edge_filter_blends_the_stair_steps_of_a_slanted_edge_and_leaves_flat_colour_as_drawn()
+    {
+        var host = window.Fresh();
+        var camera = LookingAlongZ();
+        var red = new Material("Red", new EngineColor(1, 0, 0)) { Unlit = true };
+        Box(MeshFactory.Box(3f), red, Vector3.Zero);
+        var box = GameObject.FindObjectOfType<MeshRenderer>()!;
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+
+        static int Blended(Pixels frame) =>
+            (int)Math.Round(frame.Share(0, 0, frame.Width, frame.Height, c => c.R is > 40 and < 215 && c.G < 20 && c.B < 20) * frame.Width * frame.Height);
+
+        host.Renderer.EdgeFiltered = false;
+        var hard = window.Draw();
+        host.Renderer.EdgeFiltered = true;
+        var smooth = window.Draw();
+
+        Assert.True(Blended(hard) < 20, $"{Blended(hard)} in-between pixels without the filter");
+        Assert.True(Blended(smooth) > 100, $"only {Blended(smooth)} in-between pixels along the slanted edges with the filter");
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        var inside = smooth.At((int)centre.X, (int)centre.Y);
+        Assert.True(inside.R == 255 && inside.G == 0 && inside.B == 0, $"flat red came out {inside.R},{inside.G},{inside.B}");
+    }
+
+    [WindowFact]
     public void A_mesh_changed_in_place_is_uploaded_again()
     {
         var host = window.Fresh();
