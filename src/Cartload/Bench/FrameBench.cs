@@ -61,7 +61,7 @@ public static class FrameBench
         }
 
         // One process per window: a fresh window and GL context each, as a player's start has.
-        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters", "CPU ms/frame (bare)");
+        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters (still map drawn)", "CPU ms/frame (bare)");
         var phases = new Table().Title("median ms and mean B per frame, by phase").AddColumn("window, edges");
         foreach (var name in FramePhases.Names)
         {
@@ -171,6 +171,7 @@ public static class FrameBench
         // Processor time of every thread (the software renderer's too): a loaded machine stretches
         // the wall clock far more than the work.
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var stillDraws = host.Renderer.StillShadowMapDraws;
         long allocated = 0;
         long drawCalls = 0;
         long casters = 0;
@@ -191,6 +192,7 @@ public static class FrameBench
             }
         }
 
+        stillDraws = host.Renderer.StillShadowMapDraws - stillDraws;
         var cpuOurs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
 
         // The same scene drawn again without stepping the game: drawing's own share of the bytes.
@@ -221,7 +223,7 @@ public static class FrameBench
             $"{Median(ours) / Math.Max(1e-9, Median(bare)):F2}x",
             $"{(double)drawCalls / Frames:F0} ({bareDraws})",
             $"{(double)allocated / Frames:F0} ({drawBytes})",
-            $"{(double)casters / Frames:F0}",
+            $"{(double)casters / Frames:F0} ({stillDraws})",
             $"{cpuOurs:F1} ({cpuBare:F1}, {cpuOurs / Math.Max(1e-9, cpuBare):F2}x)",
             .. byPhase.Select((times, p) =>
             {
