@@ -87,6 +87,24 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_surface_with_a_picture_shows_it_and_one_without_shows_its_plain_colour_in_the_same_frame()
+    {
+        window.Fresh();
+        var camera = LookingAlongZ();
+        var mesh = MeshFactory.Box(3f);
+        Box(mesh, new Material("Coin", EngineColor.White) { Unlit = true, Texture = "ui/coin.png" }, new Vector3(-2, 0, 0));
+        Box(mesh, new Material("Plain", EngineColor.White) { Unlit = true }, new Vector3(2, 0, 0));
+
+        var frame = window.Draw();
+        var coin = camera.WorldToScreenPoint(new Vector3(-2, 0, -1.5f));
+        var plain = camera.WorldToScreenPoint(new Vector3(2, 0, -1.5f));
+        var c = frame.At((int)coin.X, (int)coin.Y);
+        var w = frame.At((int)plain.X, (int)plain.Y);
+        Assert.True(c.B < 150 && c.R > 120, $"the coin picture's middle drew {c.R},{c.G},{c.B}");
+        Assert.True(w.R > 245 && w.G > 245 && w.B > 245, $"the plain white face drew {w.R},{w.G},{w.B}");
+    }
+
+    [WindowFact]
     public void The_edge_filter_blends_the_stair_steps_of_a_slanted_edge_and_leaves_flat_colour_as_drawn()
     {
         var host = window.Fresh();

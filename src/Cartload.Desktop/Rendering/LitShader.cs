@@ -137,9 +137,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _movingVP;
     private readonly int _movingOn;
 
-    public unsafe LitShader()
+    /// <param name="textured">Whether surfaces drawn with it carry a picture. Most have none, and on a
+    /// software renderer the picture's read is a tenth of the frame, so those get a shader without it.</param>
+    public unsafe LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        Shader = Raylib.LoadShaderFromMemory(VertexCode, textured ? FragmentCode : FragmentCode.Replace("texture(texture0, fragTexCoord) * fragColor", "fragColor", StringComparison.Ordinal));
         if (!Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("The lit shader did not compile; the window needs OpenGL 3.3.");

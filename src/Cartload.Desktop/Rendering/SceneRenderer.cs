@@ -20,7 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(textured: true);
+    private readonly LitShader _plain = new(textured: false);
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = [];
     private readonly List<Batch> _used = new(64);
     private readonly CasterSet _stillCasters = new();
@@ -151,6 +152,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _plain.Dispose();
         _stillMap?.Dispose();
         _movingMap?.Dispose();
     }
@@ -167,8 +169,8 @@ internal sealed class SceneRenderer : IDisposable
         if (_stillMap is not { } still || _movingMap is not { } moving || !Shadows)
         {
             _stillDrawn = false;
-            _shader.SetShadows(null, Matrix4x4.Identity);
-            _shader.SetMovingShadows(null, Matrix4x4.Identity);
+            SetShadows(null, Matrix4x4.Identity);
+            SetMovingShadows(null, Matrix4x4.Identity);
             return;
         }
 
@@ -192,10 +194,10 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         ShadowCasters += _stillCasters.Count;
-        _shader.SetShadows(still.Depth, still.LightViewProjection);
+        SetShadows(still.Depth, still.LightViewProjection);
         if (_movingCasters.Used.Count == 0)
         {
-            _shader.SetMovingShadows(null, Matrix4x4.Identity);
+            SetMovingShadows(null, Matrix4x4.Identity);
             return;
         }
 
@@ -203,7 +205,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCasters(moving, _movingCasters);
         moving.End();
         ShadowCasters += _movingCasters.Count;
-        _shader.SetMovingShadows(moving.Depth, moving.LightViewProjection);
+        SetMovingShadows(moving.Depth, moving.LightViewProjection);
     }
 
     private void DrawCasters(ShadowMap map, CasterSet set)
@@ -349,6 +351,7 @@ internal sealed class SceneRenderer : IDisposable
         var fogColor = fog is { } f ? ToVector(f.Color) : Vector3.Zero;
         var fogRange = fog is { } g ? new Vector3(g.Start, g.End, 1f) : Vector3.Zero;
         _shader.SetFrame(viewPos, toward, lc, ToVector(RenderSettings.AmbientColor), fogColor, fogRange);
+        _plain.SetFrame(viewPos, toward, lc, ToVector(RenderSettings.AmbientColor), fogColor, fogRange);
     }
 
     // One more pass for the see-through extras (a ghost), over everything and writing no depth.
@@ -364,14 +367,34 @@ internal sealed class SceneRenderer : IDisposable
 
             _one[0] = Matrix4x4.Transpose(world);
             var tex = material.Texture is { } path ? _textures.Get(path) : null;
-            _shader.SetDiffuse(material.Color.ToRaylib(), tex ?? _shader.WhiteTexture);
-            _shader.SetSurface(ToVector(material.Emission), material.Unlit);
+            var lit = Surface(material, tex);
             foreach (var piece in _meshes.Get(mesh, _frame).Pieces)
             {
-                Raylib.DrawMeshInstanced(piece, _shader.Material, _one, 1);
+                Raylib.DrawMeshInstanced(piece, lit.Material, _one, 1);
                 DrawCalls++;
             }
         }
+    }
+
+    /// <summary>The shader for a surface with or without a picture, set up for <paramref name="material"/>.</summary>
+    private LitShader Surface(EngineMaterial material, Raylib_cs.Texture2D? texture)
+    {
+        var lit = texture is null ? _plain : _shader;
+        lit.SetDiffuse(material.Color.ToRaylib(), texture ?? lit.WhiteTexture);
+        lit.SetSurface(ToVector(material.Emission), material.Unlit);
+        return lit;
+    }
+
+    private void SetShadows(Raylib_cs.Texture2D? map, Matrix4x4 lightViewProjection)
+    {
+        _shader.SetShadows(map, lightViewProjection);
+        _plain.SetShadows(map, lightViewProjection);
+    }
+
+    private void SetMovingShadows(Raylib_cs.Texture2D? map, Matrix4x4 lightViewProjection)
+    {
+        _shader.SetMovingShadows(map, lightViewProjection);
+        _plain.SetMovingShadows(map, lightViewProjection);
     }
 
     private void DrawBatches(bool transparent)
@@ -386,12 +409,11 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var tex = material.Texture is { } path ? _textures.Get(path) : null;
-            _shader.SetDiffuse(material.Color.ToRaylib(), tex ?? _shader.WhiteTexture);
-            _shader.SetSurface(ToVector(material.Emission), material.Unlit);
+            var lit = Surface(material, tex);
             var gpu = _meshes.Get(b.Mesh, _frame);
             foreach (var piece in gpu.Pieces)
             {
-                Raylib.DrawMeshInstanced(piece, _shader.Material, b.Transforms, b.Count);
+                Raylib.DrawMeshInstanced(piece, lit.Material, b.Transforms, b.Count);
                 DrawCalls++;
             }
         }
