@@ -110,6 +110,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Joins the renderer, with the phase marks around it, to the host's frame (again after a host reset).</summary>
     public void JoinRenderer()
     {
+        // A host reset puts the screen back to the headless phone size; the open window has its own,
+        // and anything placed before the next frame (a camera's screen points) must see that one.
+        _window.SyncScreen();
         Host.AddSystem(_phases.Front);
         Host.AddSystem(Renderer);
         Host.AddSystem(_phases.Back);

@@ -221,4 +221,16 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(Pixels.IsRed(window.Draw().At((int)right.X, (int)right.Y)), "the moved vertices were not drawn");
         Assert.True(host.Renderer.UploadedMeshes >= 1);
     }
+
+    [WindowFact]
+    public void After_a_host_reset_a_camera_maps_points_to_the_open_windows_pixels_before_any_frame()
+    {
+        // The second Fresh is what every window test but the first gets: a reset host, the window still open.
+        window.Fresh();
+        window.Draw();
+        window.Fresh();
+        var centre = LookingAlongZ().WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal((WindowFixture.Width / 2f, WindowFixture.Height / 2f), (centre.X, centre.Y));
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Screen.Width, Screen.Height));
+    }
 }

@@ -32,18 +32,7 @@ internal static class EconomyRun
 
     public static void Play(string savePath, int seed)
     {
-        GameRandom.Seed(seed);
-        Log.WriteToStandardError = false;
-        PlayerStore.Use(new SqliteKeyValueStore(savePath));
-        SceneManager.SetBuildList(GameScenes.BuildList());
-        SceneManager.LoadSceneNow(0);
-
-        // Long frames: the roulette and the room's reveal take a few frames, not dozens.
-        var host = new HeadlessHost { FrameSeconds = 0.25f };
-        host.StepFrames(2);
-        Press<AcceptPrivacyPolicyButton>();
-        Require(host.StepUntil(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart, 100), "the start panel never opened");
-        host.StepSeconds(1f);
+        var host = Boot(savePath, seed);
         Press<StoreOpener>();
         host.StepSeconds(1f);
         Done();
@@ -101,6 +90,24 @@ internal static class EconomyRun
         }
     }
 
+    /// <summary>The shipped start-up scene on the save file, through the consent, to the start panel.</summary>
+    internal static HeadlessHost Boot(string savePath, int seed)
+    {
+        GameRandom.Seed(seed);
+        Log.WriteToStandardError = false;
+        PlayerStore.Use(new SqliteKeyValueStore(savePath));
+        SceneManager.SetBuildList(GameScenes.BuildList());
+        SceneManager.LoadSceneNow(0);
+
+        // Long frames: the roulette and the room's reveal take a few frames, not dozens.
+        var host = new HeadlessHost { FrameSeconds = 0.25f };
+        host.StepFrames(2);
+        Press<AcceptPrivacyPolicyButton>();
+        Require(host.StepUntil(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart, 100), "the start panel never opened");
+        host.StepSeconds(1f);
+        return host;
+    }
+
     private static void Begin(string kind)
     {
         _action++;
@@ -120,20 +127,20 @@ internal static class EconomyRun
             $"selected={Saves.SelectedStoreItem.Value} unlocked={string.Join(',', unlocked)}");
     }
 
-    private static void Say(string line)
+    internal static void Say(string line)
     {
         System.Console.Out.WriteLine(line);
         System.Console.Out.Flush();
     }
 
-    private static T? FindLive<T>()
+    internal static T? FindLive<T>()
         where T : Component
     {
         var found = GameObject.FindObjectsOfType<T>();
         return found.Length == 1 && found[0].GameObject.ActiveInHierarchy ? found[0] : null;
     }
 
-    private static void Press<T>()
+    internal static void Press<T>()
         where T : Component
     {
         var button = FindLive<T>()?.GetComponent<Button>();
@@ -141,7 +148,7 @@ internal static class EconomyRun
         button!.Press();
     }
 
-    private static void Require(bool condition, string what)
+    internal static void Require(bool condition, string what)
     {
         if (!condition)
         {

@@ -4,14 +4,16 @@ using Cartload.StoreCrashChild;
 
 // Usage: Cartload.StoreCrashChild <save file>
 //        Cartload.StoreCrashChild economy <save file> <seed>
+//        Cartload.StoreCrashChild boxes <save file> <seed>
 // The first flushes forever; each "flushed i" line on stdout is written only after flush i committed,
 // so the parent can kill this process at any moment and know what must have survived. The second
 // plays purchases and chest openings in the real game (see EconomyRun), which waits for a "go" line
-// on stdin after each charge. Both exit when stdin closes, so a parent that dies first leaves nothing running.
-var economy = args.Length == 3 && args[0] == "economy";
+// on stdin after each charge; the third opens surprise boxes (see BoxRun), waiting for a "go" at each
+// of its moments. All exit when stdin closes, so a parent that dies first leaves nothing running.
+var economy = args.Length == 3 && args[0] is "economy" or "boxes";
 if (args.Length != 1 && !economy)
 {
-    Console.Error.WriteLine("usage: Cartload.StoreCrashChild <save file> | economy <save file> <seed>");
+    Console.Error.WriteLine("usage: Cartload.StoreCrashChild <save file> | economy|boxes <save file> <seed>");
     return 2;
 }
 
@@ -30,7 +32,16 @@ _ = Task.Run(() =>
 
 if (economy)
 {
-    EconomyRun.Play(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+    var seed = int.Parse(args[2], CultureInfo.InvariantCulture);
+    if (args[0] == "boxes")
+    {
+        BoxRun.Play(args[1], seed);
+    }
+    else
+    {
+        EconomyRun.Play(args[1], seed);
+    }
+
     return 0;
 }
 

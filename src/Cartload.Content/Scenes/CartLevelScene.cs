@@ -46,6 +46,10 @@ public static class CartLevelScene
         LevelEffects.Add(style, hud.Canvas, nudge);
         new GameObject("Skin Dresser").AddComponent<CartSkinDresser>(d => d._skins = content.Skins.All);
         var manager = new GameObject("Level Manager");
+
+        // Why pieces were lost, for the lose card; first, so it hears the finish before the
+        // manager counts the pieces on the cab roof out.
+        manager.AddComponent<CargoLosses>();
         manager.AddComponent<GameSceneManager>(m =>
         {
             m.levelsAssets = [content.Catalogue0, content.Catalogue1];
@@ -53,8 +57,6 @@ public static class CartLevelScene
             m.infoText = hud.Info;
         });
 
-        // Why pieces were lost, for the lose card.
-        manager.AddComponent<CargoLosses>();
         new GameObject("Sound Switch").AddComponent<SoundSettingFollower>();
     }
 

@@ -8,7 +8,8 @@ namespace Cartload.Content.Screens;
 
 /// <summary>
 /// The store's item view with the skin's name and what it takes to get it under the picture: a
-/// price, a video count, "PRIZE" for skins won elsewhere, or "IN USE" once selected.
+/// price, a press count (on the press overlay when there is one), "PRIZE" for skins won elsewhere,
+/// or "IN USE" once selected.
 /// </summary>
 public class SkinStoreItem : StoreItemComponent
 {
@@ -24,28 +25,30 @@ public class SkinStoreItem : StoreItemComponent
     public override void Init()
     {
         base.Init();
-        Refresh();
+        Refresh(IsSelected());
     }
 
     public override void Select()
     {
         base.Select();
-        Refresh();
+        Refresh(IsSelected());
     }
 
+    // The store deselects the old skin before the new one is saved, so the saved choice
+    // still names this one here: it is told, not asked.
     public override void Deselect()
     {
         base.Deselect();
-        Refresh();
+        Refresh(selected: false);
     }
 
     public override void Unlock()
     {
         base.Unlock();
-        Refresh();
+        Refresh(IsSelected());
     }
 
-    private void Refresh()
+    private void Refresh(bool selected)
     {
         if (Settings is not { } s)
         {
@@ -66,11 +69,13 @@ public class SkinStoreItem : StoreItemComponent
             return;
         }
 
-        _price!.Value = (locked, coinItem, s.VideoAdsCount > 0, IsSelected()) switch
+        _price!.Value = (locked, coinItem, s.VideoAdsCount > 0, selected) switch
         {
             (false, _, _, true) => InUse,
             (false, _, _, false) => Owned,
             (true, true, _, _) => s.Price.ToString(CultureInfo.InvariantCulture),
+            // The press overlay shows the count itself; a second copy here would print under it.
+            (true, _, true, _) when _videoButton is not null => string.Empty,
             (true, _, true, _) => Saves.StoreItem(s).GetVideoCount().ToString(CultureInfo.InvariantCulture) + "/" + s.VideoAdsCount.ToString(CultureInfo.InvariantCulture),
             _ => Prize,
         };

@@ -17,6 +17,9 @@ internal static class StoreScreen
 {
     public const int WatchVideoCoins = 100;
 
+    /// <summary>The sign on a skin that unlocks after a number of presses.</summary>
+    public const string TapSign = "TAP";
+
     public static readonly Vector2 StripSize = new(900f, 820f);
 
     // Narrow enough that the page's outer columns end short of the arrows.
@@ -171,9 +174,10 @@ internal static class StoreScreen
 
         var video = Stretch(root, "Video Locked");
         var videoHit = Paint(video, new Color(0.06f, 0.08f, 0.16f, 0.25f), 40f);
-        var chip = Rect(video, "Play", Middle, new Vector2(110f, 110f), new Vector2(0f, 40f));
+        // No video plays: the chip says what a press does, and the count below how many it takes.
+        var chip = Rect(video, "Tap", Middle, new Vector2(130f, 110f), new Vector2(0f, 40f));
         Paint(chip, ScreenStyle.Warn, 55f, catchesPointer: false);
-        Icon(chip, "Icon", art.Play, Color.White, Middle, new Vector2(64f, 64f), new Vector2(6f, 0f));
+        Label(chip, "Caption", TapSign, ScreenStyle.Small, Color.White, Middle, new Vector2(116f, 70f), Vector2.Zero);
         var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Bottom, new Vector2(220f, 70f), new Vector2(0f, 55f));
 
         var highlight = Stretch(root, "Highlight");

@@ -203,12 +203,14 @@ public sealed partial class TileSet
             : KeyMesh();
         var pickup = Parts.Visual(root, chest ? "Chest" : "Key", mesh, chest ? _look.Surface : _look.Gold, new Vector3(0f, 1.4f, 0f), Parts.Yaw(90f));
         var sensor = Parts.Box(pickup, Vector3.Zero, new Vector3(1.2f, 1.6f, 1.2f), trigger: true);
+        MeshRenderer? glow = null;
         if (!chest)
         {
             // A halo that keeps the key in sight from far off; only light, nothing to collide with.
-            var glow = Parts.Visual(pickup, "Glow", MeshFactory.Sphere(0.62f, 8, 12), _keyGlow, Vector3.Zero);
-            glow.GetComponent<MeshRenderer>()!.CastShadows = false;
+            glow = Parts.Visual(pickup, "Glow", MeshFactory.Sphere(0.62f, 8, 12), _keyGlow, Vector3.Zero).GetComponent<MeshRenderer>()!;
+            glow.CastShadows = false;
         }
+
         var renderer = pickup.GetComponent<MeshRenderer>()!;
         if (chest)
         {
@@ -226,6 +228,7 @@ public sealed partial class TileSet
                 c.sensorTrigger = sensor;
                 c.meshRend = renderer;
                 c.disableMaterial = _look.Collected;
+                c.glow = glow;
             });
         }
 

@@ -10,7 +10,8 @@ namespace Cartload.Desktop.Rendering;
 /// Draws the 3D scene from the main camera: the sky, then every visible mesh renderer, grouped by
 /// mesh and material into one instanced draw per group (opaque groups first, then see-through ones),
 /// lit by the main directional light, the ambient light and the fog of <see cref="RenderSettings"/>.
-/// The group table and matrix arrays are kept between frames, so steady drawing allocates nothing.
+/// The group table, matrix arrays and uploads are made for every renderer when the set of renderers
+/// changes (a level loads), drawn or not, so driving into new scenery allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -36,6 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     private long _stillSignature;
     private bool _stillDrawn;
     private int _frame;
+    private int _preparedChanges = -1;
+    private int _generation;
 
     public SceneRenderer(TextureCache textures, ParticleRenderer particles)
     {
@@ -122,6 +125,7 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawMeshes(Camera camera, Action<Vector3, Vector3>? inScene = null)
     {
         _frame++;
+        Prepare();
         DrawCalls = 0;
         Instances = 0;
         var pos = camera.Transform.Position;
@@ -141,11 +145,7 @@ internal sealed class SceneRenderer : IDisposable
         _particles.DrawScene(camera.Transform.Right, camera.Transform.Up);
         inScene?.Invoke(pos, forward);
         Raylib.EndMode3D();
-        _meshes.Sweep(_frame);
-        ForgetUnusedBatches(_batches);
-        ForgetUnusedBatches(_stillCasters.Batches);
-        ForgetUnusedBatches(_movingCasters.Batches);
-        ForgetGoneRenderers();
+        _meshes.Sweep(_frame, _generation);
     }
 
     public void Dispose()
@@ -164,6 +164,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadowMaps(Vector3 focus, Vector3 ahead)
     {
+        Prepare();
         ShadowCasters = 0;
         ShadowDraws = 0;
         if (_stillMap is not { } still || _movingMap is not { } moving || !Shadows)
@@ -242,19 +243,13 @@ internal sealed class SceneRenderer : IDisposable
 
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
-            if (!_motion.TryGetValue(r, out var motion))
-            {
-                // First seen: still until it moves, so a level's scenery is in the first map at once.
-                motion = new Motion { World = world, MovedFrame = int.MinValue / 2 };
-                _motion[r] = motion;
-            }
-            else if (motion.World != world)
+            var motion = Track(r);
+            if (motion.World != world)
             {
                 motion.World = world;
                 motion.MovedFrame = _frame;
             }
 
-            motion.SeenFrame = _frame;
             if (_frame - motion.MovedFrame < StillAfterFrames)
             {
                 if (movingBox.Overlaps(bounds))
@@ -273,17 +268,28 @@ internal sealed class SceneRenderer : IDisposable
         return signature;
     }
 
-    /// <summary>Forgets the motion of renderers not seen for a while (an old level's), every few seconds.</summary>
-    private void ForgetGoneRenderers()
+    /// <summary>
+    /// The motion record of a caster, made when it first comes: still until it moves, so a level's
+    /// scenery is in the first still map at once.
+    /// </summary>
+    private Motion Track(MeshRenderer r)
     {
-        if (_frame % 600 != 0)
+        if (!_motion.TryGetValue(r, out var motion))
         {
-            return;
+            motion = new Motion { World = r.Transform.LocalToWorld, MovedFrame = int.MinValue / 2 };
+            _motion[r] = motion;
         }
 
+        motion.Generation = _generation;
+        return motion;
+    }
+
+    /// <summary>Forgets the motion of renderers that are gone (an old level's).</summary>
+    private void ForgetGoneRenderers()
+    {
         foreach (var (r, m) in _motion)
         {
-            if (_frame - m.SeenFrame > 600)
+            if (m.Generation != _generation)
             {
                 _gone.Add(r);
             }
@@ -419,19 +425,76 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Drops groups of meshes nobody drew for a while, so old levels' meshes can be collected.</summary>
-    private void ForgetUnusedBatches(Dictionary<(EngineMesh, EngineMaterial), Batch> batches)
+    /// <summary>
+    /// When renderers came or went: a group with room for every renderer of each mesh and material
+    /// (drawn or shadow-casting), every mesh uploaded and kept, and the groups of meshes no renderer
+    /// has any more dropped so an old level's meshes can be collected.
+    /// </summary>
+    private void Prepare()
     {
-        if (_frame % 600 != 0)
+        if (MeshRenderer.Changes == _preparedChanges)
         {
             return;
         }
 
+        _preparedChanges = MeshRenderer.Changes;
+        _generation++;
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { VertexCount: > 0 } mesh)
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            Want(_batches, (mesh, material));
+            if (r.CastShadows && material.Color.A >= 0.999f)
+            {
+                // A caster may be still or moving from one frame to the next: room in both.
+                Want(_stillCasters.Batches, (mesh, DefaultMaterial));
+                Want(_movingCasters.Batches, (mesh, DefaultMaterial));
+                Track(r);
+            }
+
+            _meshes.Keep(mesh, _frame, _generation);
+        }
+
+        Settle(_batches);
+        Settle(_stillCasters.Batches);
+        Settle(_movingCasters.Batches);
+        ForgetGoneRenderers();
+    }
+
+    private void Want(Dictionary<(EngineMesh, EngineMaterial), Batch> batches, (EngineMesh, EngineMaterial) key)
+    {
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key.Item1, key.Item2);
+            batches[key] = batch;
+        }
+
+        if (batch.Generation != _generation)
+        {
+            batch.Generation = _generation;
+            batch.Wanted = 0;
+        }
+
+        batch.Wanted++;
+    }
+
+    private void Settle(Dictionary<(EngineMesh, EngineMaterial), Batch> batches)
+    {
         foreach (var (key, b) in batches)
         {
-            if (_frame - b.LastUsedFrame > 600)
+            if (b.Generation != _generation)
             {
                 batches.Remove(key);
+            }
+            else if (b.Transforms.Length < b.Wanted)
+            {
+                Array.Resize(ref b.Transforms, (int)BitOperations.RoundUpToPowerOf2((uint)b.Wanted));
             }
         }
     }
@@ -473,7 +536,8 @@ internal sealed class SceneRenderer : IDisposable
 
         public int MovedFrame;
 
-        public int SeenFrame;
+        /// <summary>The preparation that last found its renderer.</summary>
+        public int Generation;
     }
 
     /// <summary>Casters of one shadow map, grouped by mesh alone: a depth map has no colours.</summary>
@@ -527,6 +591,11 @@ internal sealed class SceneRenderer : IDisposable
         public int Count;
 
         public int LastUsedFrame;
+
+        /// <summary>The preparation that last found a renderer for it, and how many it found.</summary>
+        public int Generation;
+
+        public int Wanted;
 
         public void Add(in Matrix4x4 m)
         {

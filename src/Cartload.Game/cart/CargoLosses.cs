@@ -12,9 +12,11 @@ public enum LossCause
 }
 
 /// <summary>
-/// Why the level's pieces were lost, as far as the game can tell at the moment of each loss: at
-/// the finish, within a moment of a bomb going off, within a moment of the cart leaving the ground,
-/// else the bumps of the road. The lose card names the cause of most losses.
+/// Why the level's pieces were lost, as far as the game can tell at the moment of each loss: on
+/// the cab roof when the cart entered the finish, within a moment of a bomb going off, within a
+/// moment of the cart leaving the ground, else the bumps of the road. Pieces lost once the outcome
+/// is fixed at the finish decided nothing and are not counted. The lose card names the cause of
+/// most losses. It must hear the finish before the level manager counts the roof riders out.
 /// </summary>
 public sealed class CargoLosses : Behaviour
 {
@@ -96,6 +98,12 @@ public sealed class CargoLosses : Behaviour
 
     private void Count()
     {
+        _manager ??= GameObject.FindObjectOfType<GameSceneManager>();
+        if (_manager is { IsAlive: true, DeliveredAtFinish: >= 0 })
+        {
+            return;
+        }
+
         var now = Time.Elapsed;
         var cause = _finished ? LossCause.Finish
             : now - _lastBlast <= Window ? LossCause.Bomb

@@ -5,8 +5,9 @@ using Cartload.Engine.Ui;
 namespace Varnholt;
 
 /// <summary>
-/// The lose card's cargo line (what was on the cart against what was needed, as the level's
-/// counter reads it) and a line that names what shook the load off, when the game knows.
+/// The lose card's cargo line and a line that names what shook the load off, when the game knows.
+/// After the finish the line shows the pieces delivered there, which the defeat was decided on;
+/// after an early defeat, what is still on the cart, as the level's counter reads it.
 /// </summary>
 public sealed class LoseSummary : Behaviour
 {
@@ -22,7 +23,7 @@ public sealed class LoseSummary : Behaviour
         LossCause.Bumps => "The bumps shook the load off. Ease off before them!",
         LossCause.Jump => "The load flew off on a jump. Slow down for the ramps!",
         LossCause.Bomb => "A bomb blew the load away. Speed past the bombs!",
-        LossCause.Finish => "Not enough of the load reached the finish.",
+        LossCause.Finish => "Pieces on the cab roof don't count at the finish!",
         _ => "Not this time. Try again!",
     };
 
@@ -42,7 +43,7 @@ public sealed class LoseSummary : Behaviour
         }
     }
 
-    // Kept in step with the level's own counter behind the card, which goes on counting.
+    // After an early defeat it keeps in step with the level's own counter behind the card.
     protected override void Update() => ShowCargo();
 
     private void ShowCargo()
@@ -52,7 +53,8 @@ public sealed class LoseSummary : Behaviour
             return;
         }
 
-        var shown = (m.CountSavedOnCar, CargoGoal.Needed(m.PercentSaved, m.CountSavedOnStart));
+        var delivered = m.DeliveredAtFinish >= 0 ? m.DeliveredAtFinish : m.CountSavedOnCar;
+        var shown = (delivered, CargoGoal.Needed(m.PercentSaved, m.CountSavedOnStart));
         if (shown != _shown || !_drawn)
         {
             _shown = shown;

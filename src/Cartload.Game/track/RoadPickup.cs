@@ -15,6 +15,9 @@ public abstract class RoadPickup : SavesTitles
     public MeshRenderer? meshRend;
     public Material? disableMaterial;
 
+    /// <summary>A halo that makes the pickup easy to spot; it goes wherever the pickup is not to be had.</summary>
+    public MeshRenderer? glow;
+
     /// <summary>The per-level collected flag's key.</summary>
     public abstract string KEY { get; }
 
@@ -33,6 +36,11 @@ public abstract class RoadPickup : SavesTitles
         if (meshRend is not null)
         {
             meshRend.Enabled = false;
+        }
+
+        if (glow is not null)
+        {
+            glow.Enabled = false;
         }
     }
 
@@ -60,6 +68,11 @@ public abstract class RoadPickup : SavesTitles
         if (meshRend is not null)
         {
             meshRend.Material = disableMaterial;
+        }
+
+        if (glow is not null)
+        {
+            glow.Enabled = false;
         }
 
         // The reward and the collected flag in one commit: a crash cannot keep one without the other.

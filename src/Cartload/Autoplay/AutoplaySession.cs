@@ -78,7 +78,7 @@ public sealed class AutoplaySession
             result = Crashed(level, policy, run, start, e);
         }
 
-        PlayerStore.Current.Flush();
+        PlayerStore.Commit();
         return result;
     }
 

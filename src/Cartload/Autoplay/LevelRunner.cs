@@ -90,13 +90,17 @@ public sealed class LevelRunner
     {
         EnsureHub();
         var probe = _probe!;
-        var store = PlayerStore.Current;
-        RoadStyleSetting.Write(store, style);
-        Saves.LevelComplete.Value = level - 1;
-        Saves.RewardFinish.Value = 0;
-        Saves.ChestKeys.Value = 0;
-        Saves.BoxCollected.Value = 0;
-        store.Flush();
+        // The run's starting values in one commit, with whatever else waits to be saved.
+        using (Saves.OneCommit())
+        {
+            RoadStyleSetting.Write(PlayerStore.Current, style);
+            Saves.LevelComplete.Value = level - 1;
+            Saves.RewardFinish.Value = 0;
+            Saves.ChestKeys.Value = 0;
+            Saves.BoxCollected.Value = 0;
+            PlayerStore.Commit();
+        }
+
         _chests = 0;
         probe.Clear();
         _driver.Release();
@@ -267,7 +271,7 @@ public sealed class LevelRunner
             store.SetInt(chest.KEY, 0);
         }
 
-        store.Flush();
+        PlayerStore.Commit();
     }
 
     // A chest only ever sets the owed box to 1; counting the change and clearing it counts every chest.

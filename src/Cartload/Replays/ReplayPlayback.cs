@@ -111,15 +111,18 @@ public static class ReplayPlayback
         SceneManager.SetBuildList(GameScenes.BuildList());
         SceneManager.LoadSceneNow(0);
         new LevelRunner(new HeadlessHost(), GameSceneManager.NAME_CART_SCENE).EnsureHub();
-        RoadStyleSetting.Write(store, replay.Style);
-        Saves.LevelComplete.Value = replay.Level - 1;
-        Saves.SelectedStoreItem.Value = replay.Skin;
-        foreach (var key in replay.Taken)
+        using (Saves.OneCommit())
         {
-            store.SetInt(key, 1);
-        }
+            RoadStyleSetting.Write(store, replay.Style);
+            Saves.LevelComplete.Value = replay.Level - 1;
+            Saves.SelectedStoreItem.Value = replay.Skin;
+            foreach (var key in replay.Taken)
+            {
+                store.SetInt(key, 1);
+            }
 
-        store.Flush();
+            PlayerStore.Commit();
+        }
     }
 
     internal static PlaybackVerdict Compare(Replay replay, Outcome now)

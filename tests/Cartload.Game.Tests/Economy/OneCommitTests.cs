@@ -38,7 +38,8 @@ public sealed class OneCommitTests : IDisposable
 
     public static TheoryData<string> Actions => new()
     {
-        "roulette purchase", "video unlock", "chest openings", "gift claim", "gift refusal", "surprise box skin", "unlock-all cheat", "level won",
+        "roulette purchase", "video unlock", "chest openings", "keys spent on the room", "gift claim", "gift refusal", "surprise box skin", "surprise box coins",
+        "surprise box left unopened", "unlock-all cheat", "level won",
     };
 
     [Theory]
@@ -83,6 +84,25 @@ public sealed class OneCommitTests : IDisposable
                 }
 
                 break;
+            case "keys spent on the room":
+                // From the hub spending the keys as it opens the room to the first chest they open
+                // (the room's first sight of the skins is no part of it).
+                foreach (var skin in ContentLibrary.Shipped.Skins.All.Settings)
+                {
+                    _ = Saves.StoreItem(skin);
+                }
+
+                Saves.ChestKeys.Value = 3;
+                acts.Add(() =>
+                {
+                    GameEvents.Instance!.OnLoseClosed!.Invoke();
+                    Assert.Equal((int)PanelId.ChestsScreen, _run.CurrentPanel);
+                    Assert.Equal(0, Saves.ChestKeys.Value);
+                    _run.StepSeconds(1f);
+                    var room = GameObject.FindObjectOfType<ChestController>()!;
+                    ((Component)room.ChestItems.First(c => c.IsLocked)).GetComponent<Button>()!.Press();
+                });
+                break;
             case "gift claim":
                 Saves.GiftProgress.Value = 80;
                 ShowGift();
@@ -94,15 +114,50 @@ public sealed class OneCommitTests : IDisposable
                 acts.Add(() => StartupRun.ButtonOf<GiftRefuseButton>().Press());
                 break;
             case "surprise box skin":
-                Saves.BoxCollected.Value = 1;
-                UI.Instance!.Open(PanelId.SurpriseBox);
-                _run.StepSeconds(1f);
-                var box = GameObject.FindObjectOfType<BoxPanelController>()!;
+                // From the panel's showing, which consumes the box, to the skin it gives.
+                Saves.BoxCollected.Value = 2;
                 acts.Add(() =>
                 {
+                    var box = ShowBox();
                     box._openGiftButton!.Press();
                     _run.StepSeconds(1.5f);
                     Assert.Equal(1, Saves.SkinsFromGift.Value);
+                });
+                break;
+            case "surprise box coins":
+                // Seconds pass between the showing and the pay-out; the x5 offer is taken.
+                Saves.SkinsFromGift.Value = 1;
+                foreach (var skin in ContentLibrary.Shipped.Skins.All.Settings)
+                {
+                    Saves.StoreItem(skin).IsLocked = false;
+                }
+
+                Saves.BoxCollected.Value = 1;
+                acts.Add(() =>
+                {
+                    var box = ShowBox();
+                    box._openGiftButton!.Press();
+                    _run.StepSeconds(1.5f);
+                    var stars = GameObject.FindObjectOfType<BoxRewardMultiplyButton>()!._stars;
+                    StartupRun.ButtonOf<BoxRewardMultiplyButton>().Press();
+                    var coins = Saves.SoftCurrency.Value;
+                    GameObject.FindObjectsOfType<BoxPanelCloseButton>().Single(b => b.GameObject.ActiveInHierarchy).GetComponent<Button>()!.Press();
+                    _run.StepSeconds(2f);
+                    Assert.Equal(coins + (5 * stars), Saves.SoftCurrency.Value);
+                    Assert.NotEqual((int)PanelId.SurpriseBox, _run.CurrentPanel);
+                });
+                break;
+            case "surprise box left unopened":
+                Saves.BoxCollected.Value = 1;
+                acts.Add(() =>
+                {
+                    var box = ShowBox();
+                    _run.StepSeconds(3.5f);
+                    Assert.True(box._noThanksButton!.ActiveInHierarchy, "no way out of the intro");
+                    box._noThanksButton.GetComponent<Button>()!.Press();
+                    _run.Step();
+                    Assert.NotEqual((int)PanelId.SurpriseBox, _run.CurrentPanel);
+                    Assert.Equal(0, Saves.BoxCollected.Value);
                 });
                 break;
             case "level won":
@@ -196,6 +251,49 @@ public sealed class OneCommitTests : IDisposable
         Assert.Equal(Saves.SoftCurrency.Value, EconomyLedger.Sum(EconomyLedger.Entries(), Saves.SoftCurrencyKey));
     }
 
+    [Fact]
+    public void A_deferred_change_is_seen_at_once_and_kept_only_by_its_own_commit()
+    {
+        Saves.BoxCollected.Value = 3;
+        var heard = new List<int>();
+        Saves.BoxCollected.OnChanged += heard.Add;
+        var before = Commits();
+
+        Saves.BoxCollected.Defer(0);
+        Saves.SoftCurrency.Add(10);
+        Assert.Equal(0, Saves.BoxCollected.Value);
+        Assert.Equal([0], heard);
+        Assert.Equal(before + 1, Commits());
+        Assert.Equal(3, PlayerStore.Current.GetInt(Saves.BoxCollectedKey));
+
+        // A run that ends before the commit keeps the old value: the box is still owed.
+        _file.Restart();
+        Assert.Equal(3, Saves.BoxCollected.Value);
+        Assert.Equal(10, Saves.SoftCurrency.Value);
+
+        // A write on top of a deferred change is one change from what the disk held.
+        Saves.BoxCollected.Defer(0);
+        Saves.BoxCollected.Value = 1;
+        Saves.BoxCollected.CommitDeferred();
+        _file.Restart();
+        Assert.Equal(1, Saves.BoxCollected.Value);
+        Assert.Equal(1, EconomyLedger.Sum(EconomyLedger.Entries(), Saves.BoxCollectedKey));
+
+        // Deferred there and back writes nothing; deferred and committed writes once.
+        before = Commits();
+        Saves.BoxCollected.Defer(0);
+        Saves.BoxCollected.Defer(1);
+        Saves.BoxCollected.CommitDeferred();
+        Assert.Equal(before, Commits());
+        Saves.BoxCollected.Defer(0);
+        Saves.BoxCollected.CommitDeferred();
+        Saves.BoxCollected.CommitDeferred();
+        Assert.Equal(before + 1, Commits());
+        _file.Restart();
+        Assert.Equal(0, Saves.BoxCollected.Value);
+        Assert.Equal(0, EconomyLedger.Sum(EconomyLedger.Entries(), Saves.BoxCollectedKey));
+    }
+
     private static long Commits() => ((SqliteKeyValueStore)PlayerStore.Current).Commits;
 
     /// <summary>Every value a player action touches, as the store holds it now.</summary>
@@ -219,6 +317,14 @@ public sealed class OneCommitTests : IDisposable
     {
         StartupRun.ButtonOf<StoreOpener>().Press();
         _run.StepSeconds(0.3f);
+    }
+
+    private BoxPanelController ShowBox()
+    {
+        GameEvents.Instance!.OnLoseClosed!.Invoke();
+        Assert.Equal((int)PanelId.SurpriseBox, _run.CurrentPanel);
+        _run.StepSeconds(1f);
+        return GameObject.FindObjectOfType<BoxPanelController>()!;
     }
 
     private void ShowGift()

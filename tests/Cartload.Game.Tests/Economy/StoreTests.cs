@@ -82,6 +82,29 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_skin_in_use_reads_IN_USE_after_a_roll_and_after_picking_another_owned_skin()
+    {
+        Saves.StoreItem(Skins.CoinsA.First(s => s.Id == "grape")).IsLocked = false;
+        Saves.SoftCurrency.Value = 120;
+        Open();
+        string[] InUse() => [.. Views().Where(v => PriceText(v) == SkinStoreItem.InUse).Select(v => v.Settings!.Id)];
+        Assert.Equal([SkinSet.Classic], InUse());
+
+        var random = StartupRun.ButtonOf<OpenStoreItemButton>();
+        random.Press();
+        Assert.True(_run.StepUntil(() => !random.GetComponent<OpenStoreItemButton>()!.IsRolling, 60 * 20), "the roll never ended");
+        var winner = Saves.SelectedStoreItem.Value;
+        Assert.Equal([winner], InUse());
+        Assert.Equal(SkinStoreItem.Owned, PriceText(View(SkinSet.Classic)));
+
+        // A press on an owned skin moves the mark the same way, without a store reopening.
+        View("grape").GetComponent<Button>()!.Press();
+        _run.Step();
+        Assert.Equal(["grape"], InUse());
+        Assert.Equal(SkinStoreItem.Owned, PriceText(View(winner)));
+    }
+
+    [Fact]
     public void On_every_coin_page_each_roll_charges_the_price_the_button_shows_and_the_prices_rise_page_to_page()
     {
         Saves.SoftCurrency.Value = 100_000;
@@ -268,4 +291,6 @@ public sealed class StoreTests : IDisposable
     private static List<StoreItemComponent> Views() => [.. Store.StoreItems.Cast<StoreItemComponent>()];
 
     private static StoreItemComponent View(string id) => Views().First(v => v.Settings!.Id == id);
+
+    private static string PriceText(StoreItemComponent view) => ((SkinStoreItem)view)._price!.Value;
 }

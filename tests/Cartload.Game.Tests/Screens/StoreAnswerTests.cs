@@ -33,13 +33,28 @@ public sealed class StoreAnswerTests
     }
 
     [Fact]
-    public void No_store_caption_speaks_of_a_video()
+    public void No_store_caption_or_picture_promises_a_video_and_a_skin_won_by_presses_says_tap()
     {
         using var run = new StartupRun();
         run.AcceptAndReachStart();
+        StartupRun.ButtonOf<StoreOpener>().Press();
+        run.StepSeconds(1f);
         var store = GameObject.FindObjectOfType<StoreOpener>()!._store!;
 
         var captions = store.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value);
         Assert.DoesNotContain(captions, c => c.Contains("video", StringComparison.OrdinalIgnoreCase));
+        var pictures = store.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Sprite?.Path);
+        Assert.DoesNotContain("ui/play.png", pictures);
+
+        var pressSkins = GameObject.FindObjectsOfType<StoreItemComponent>().Where(v => v.Settings!.VideoAdsCount > 0).ToList();
+        Assert.NotEmpty(pressSkins);
+        Assert.All(pressSkins, v => Assert.Contains(
+            v._itemLockedVideo!.GetComponentsInChildren<Text>(includeInactive: true),
+            t => t.Value == StoreScreen.TapSign));
+
+        // The count is printed once, on the overlay, not again under it.
+        Assert.All(pressSkins, v => Assert.Single(
+            v.GetComponentsInChildren<Text>(),
+            t => t.Value == $"{Saves.StoreItem(v.Settings!).GetVideoCount()}/{v.Settings!.VideoAdsCount}"));
     }
 }

@@ -68,7 +68,10 @@ public sealed class FlowHubTests : IDisposable
         Assert.Equal((int)expected, UI.Instance!.CurrentPanelId);
         Assert.Equal(boxes, Saves.BoxCollected.Value);
         Assert.Equal(keysAfter, Saves.ChestKeys.Value);
-        Assert.Equal(keysAfter, PlayerStore.Current.HasKey("ChestKeys") ? PlayerStore.Current.GetInt("ChestKeys") : 0);
+
+        // Keys spent on the room stay on disk until its first chest pays out with them.
+        var onDisk = expected == PanelId.ChestsScreen ? keys : keysAfter;
+        Assert.Equal(onDisk, PlayerStore.Current.HasKey("ChestKeys") ? PlayerStore.Current.GetInt("ChestKeys") : 0);
         Assert.Equal(reloaded ? built + 1 : built, _levelScenesBuilt);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using CartGame;
+using Cartload.Content.Levels;
+using Cartload.Content.Templates;
 using Cartload.Engine.Core;
 using Cartload.Engine.Physics;
 using Cartload.Engine.Rendering;
@@ -73,6 +75,34 @@ public sealed class PickupTests : IDisposable
         var alone = Enumerable.Range(0, 40).Select(i => Pickup<GetChest>($"Road{i}", new Vector3(i * 4f, 0f, 0f))).ToList();
         _world.Frames.StepFrame();
         Assert.All(alone, c => Assert.False(c.meshRend!.Enabled || c.sensorTrigger!.Enabled));
+    }
+
+    [Fact]
+    public void The_shipped_keys_halo_is_off_while_the_key_is_hidden_and_once_it_is_collected()
+    {
+        var tiles = new TileSet(RoadStyle.Meadow, new CargoSet());
+        GetKey Lay(string road, Vector3 at) => GameWorld.Build(() =>
+            EngineObject.Instantiate(tiles[TileNames.Key], at, Quaternion.Identity, new GameObject(road).Transform).GetComponentInChildren<GetKey>(includeInactive: true)!);
+
+        PlayerStore.Current.SetInt("RoadKGAME_KEY", 1);
+        var hidden = Lay("RoadK", Vector3.Zero);
+        var taken = Lay("RoadL", new Vector3(8f, 0f, 0f));
+        _world.Frames.StepFrame();
+        Assert.NotNull(hidden.glow);
+        Assert.All(hidden.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled, $"{r.Name} of a hidden key is drawn"));
+
+        // Shown, as a lucky draw leaves it, then driven through.
+        foreach (var r in taken.GetComponentsInChildren<MeshRenderer>())
+        {
+            r.Enabled = true;
+        }
+
+        taken.sensorTrigger!.Enabled = true;
+        Player(new Vector3(6f, 1.4f, 0f), new Vector3(10f, 0f, 0f));
+        _world.Frames.StepSeconds(0.5f);
+        Assert.Equal(1, Saves.ChestKeys.Value);
+        Assert.True(taken.meshRend!.Enabled);
+        Assert.False(taken.glow!.Enabled);
     }
 
     [Theory]

@@ -168,6 +168,15 @@ public class ChestController : Behaviour
         return best;
     }
 
+    /// <summary>Writes the keys the hub spent on entering the room; the caller's commit scope holds the prize that goes with them.</summary>
+    internal static void SpendRoomKeys()
+    {
+        using (Modules.Saves.EconomyLedger.Because(Modules.Saves.LedgerReason.Chest))
+        {
+            Modules.Saves.Saves.ChestKeys.CommitDeferred();
+        }
+    }
+
     public void ChestClicked(IChestItem chest)
     {
         if (!HasKeyOn() || !chest.IsLocked)
@@ -178,6 +187,7 @@ public class ChestController : Behaviour
         var opening = ProtectBestPrize(chest);
         using (Modules.Saves.Saves.OneCommit())
         {
+            SpendRoomKeys();
             opening.Unlock();
         }
 

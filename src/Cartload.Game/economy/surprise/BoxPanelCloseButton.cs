@@ -43,8 +43,10 @@ public class BoxPanelCloseButton : ButtonClickHandler
 
         _starsFx?.SetActive(true);
         yield return new WaitForSeconds(PayAfter);
+        using (Saves.OneCommit())
         using (EconomyLedger.Because(LedgerReason.Box))
         {
+            BoxPanelController.ConsumeWithPrize();
             Saves.SoftCurrency.Add(pendingReward);
         }
 
@@ -55,7 +57,15 @@ public class BoxPanelCloseButton : ButtonClickHandler
         close();
     }
 
-    public void Close() => ResultFlow.Hub(nameof(BoxPanelCloseButton))?.OnSurpriseBoxClosed?.Invoke();
+    public void Close()
+    {
+        // A box closed unopened (or after its skin) is consumed here, with whatever the hub writes next.
+        using (Saves.OneCommit())
+        {
+            BoxPanelController.ConsumeWithPrize();
+            ResultFlow.Hub(nameof(BoxPanelCloseButton))?.OnSurpriseBoxClosed?.Invoke();
+        }
+    }
 
     protected override void ClickHandler()
     {

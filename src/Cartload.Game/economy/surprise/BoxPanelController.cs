@@ -11,7 +11,8 @@ namespace Varnholt;
 
 /// <summary>
 /// The surprise box panel: every waiting box is consumed by one showing; the box animates in, a
-/// tap opens it, and the scene shows the reward display when the opening reveals it.
+/// tap opens it, and the scene shows the reward display when the opening reveals it. The consumption
+/// reaches the disk in the commit of the box's prize, see <see cref="ConsumeWithPrize"/>.
 /// </summary>
 public class BoxPanelController : Behaviour
 {
@@ -113,12 +114,20 @@ public class BoxPanelController : Behaviour
 
     public void OpenGiftButtonClick() => OpenGift();
 
-    protected override void OnEnable()
+    /// <summary>Writes the boxes this showing consumed; the caller's commit scope holds the prize that goes with them.</summary>
+    internal static void ConsumeWithPrize()
     {
         using (EconomyLedger.Because(LedgerReason.Box))
         {
-            Saves.BoxCollected.Value = 0;
+            Saves.BoxCollected.CommitDeferred();
         }
+    }
+
+    protected override void OnEnable()
+    {
+        // Consumed for everyone at once, but kept on disk until the box's prize is banked with it
+        // (or the panel is closed without one): a crash in between leaves the box still owed.
+        Saves.BoxCollected.Defer(0);
 
         _openGiftButton?.GameObject.SetActive(true);
         if (_canvasGroup)

@@ -73,10 +73,11 @@ public class BoxRewardRandomize : Behaviour
 
     protected override void OnEnable()
     {
-        // The skin prize is one commit with the first sight of the skins it was drawn from.
+        // The skin prize is one commit with the box it came from and the first sight of the skins it was drawn from.
         using var commit = Saves.OneCommit();
         if (EvalGiftRandom(out var skin))
         {
+            BoxPanelController.ConsumeWithPrize();
             Saves.SkinsFromGift.Add(1);
             _skinReward?.SetActive(true);
             Saves.StoreItem(skin!).IsLocked = false;

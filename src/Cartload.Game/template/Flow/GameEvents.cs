@@ -75,7 +75,12 @@ public class GameEvents : Behaviour
         }
     }
 
-    public void ChestsClosed() => OnReloadGame?.Invoke();
+    public void ChestsClosed()
+    {
+        using var commit = Saves.OneCommit();
+        Chest.ChestController.SpendRoomKeys();
+        OnReloadGame?.Invoke();
+    }
 
     internal static void ResetStatics() => Instance = null;
 
@@ -125,11 +130,10 @@ public class GameEvents : Behaviour
     /// <summary>After a lost level or a closed gift: the surprise box if one is owed, else the chest room, else a fresh level.</summary>
     private void AfterLevel()
     {
-        // The keys spent on the room, or the box taken, go with whatever the next screen writes as it opens.
         using var commit = Saves.OneCommit();
         if (Saves.BoxCollected.Value >= 1)
         {
-            // The surprise box screen consumes the box itself.
+            // The surprise box screen consumes the box itself, in the commit of its prize.
             OpenPanel(PanelId.SurpriseBox);
             return;
         }
@@ -147,11 +151,9 @@ public class GameEvents : Behaviour
             return false;
         }
 
-        using (EconomyLedger.Because(LedgerReason.Chest))
-        {
-            Saves.ChestKeys.Value = 0;
-        }
-
+        // Spent for everyone at once, but kept on disk until the room's first chest pays out with
+        // them (see ChestController.SpendRoomKeys): a crash before that leaves the room still owed.
+        Saves.ChestKeys.Defer(0);
         OpenPanel(PanelId.ChestsScreen);
         return true;
     }

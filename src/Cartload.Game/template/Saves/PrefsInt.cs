@@ -6,6 +6,9 @@ public class PrefsInt
     private readonly string _key;
     private int _valueCached;
 
+    // What the disk holds while a deferred change waits for its commit; null when it holds the cache.
+    private int? _stored;
+
     public PrefsInt(string key)
     {
         _key = key;
@@ -39,16 +42,57 @@ public class PrefsInt
                 return;
             }
 
-            PrefsStore.Current.SetInt(_key, value);
-            if (Ledgered)
-            {
-                EconomyLedger.Record(_key, old, value);
-            }
-
-            PrefsStore.Flush();
+            Write(_stored ?? old);
             OnChanged?.Invoke(value);
         }
     }
 
     public void Add(int delta) => Value = _valueCached + delta;
+
+    /// <summary>
+    /// Sets the value for every reader and notifies, but leaves the disk as it was until
+    /// <see cref="CommitDeferred"/> or the next write: for a change that is only whole with a later
+    /// one (a box consumed when its panel opens is paid out seconds later), so a crash between the
+    /// two keeps neither.
+    /// </summary>
+    internal void Defer(int value)
+    {
+        var old = _valueCached;
+        _valueCached = value;
+        if (old == value)
+        {
+            return;
+        }
+
+        _stored ??= old;
+        OnChanged?.Invoke(value);
+    }
+
+    /// <summary>Writes a deferred change (with its ledger entry) now, or at the end of the open commit scope.</summary>
+    internal void CommitDeferred()
+    {
+        if (_stored is { } stored)
+        {
+            Write(stored);
+        }
+    }
+
+    private void Write(int stored)
+    {
+        _stored = null;
+
+        // A deferred change written back to what the disk holds: nothing to write.
+        if (stored == _valueCached)
+        {
+            return;
+        }
+
+        PrefsStore.Current.SetInt(_key, _valueCached);
+        if (Ledgered)
+        {
+            EconomyLedger.Record(_key, stored, _valueCached);
+        }
+
+        PrefsStore.Flush();
+    }
 }
