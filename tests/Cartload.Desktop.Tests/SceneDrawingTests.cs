@@ -87,6 +87,122 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_surface_with_a_picture_shows_it_and_one_without_shows_its_plain_colour_in_the_same_frame()
+    {
+        window.Fresh();
+        var camera = LookingAlongZ();
+        var mesh = MeshFactory.Box(3f);
+        Box(mesh, new Material("Coin", EngineColor.White) { Unlit = true, Texture = "ui/coin.png" }, new Vector3(-2, 0, 0));
+        Box(mesh, new Material("Plain", EngineColor.White) { Unlit = true }, new Vector3(2, 0, 0));
+
+        var frame = window.Draw();
+        var coin = camera.WorldToScreenPoint(new Vector3(-2, 0, -1.5f));
+        var plain = camera.WorldToScreenPoint(new Vector3(2, 0, -1.5f));
+        var c = frame.At((int)coin.X, (int)coin.Y);
+        var w = frame.At((int)plain.X, (int)plain.Y);
+        Assert.True(c.B < 150 && c.R > 120, $"the coin picture's middle drew {c.R},{c.G},{c.B}");
+        Assert.True(w.R > 245 && w.G > 245 && w.B > 245, $"the plain white face drew {w.R},{w.G},{w.B}");
+    }
+
+    [WindowFact]
+    public void The_edge_filter_blends_the_stair_steps_of_a_slanted_edge_and_leaves_flat_colour_as_drawn()
+    {
+        var host = window.Fresh();
+        var camera = LookingAlongZ();
+        var red = new Material("Red", new EngineColor(1, 0, 0)) { Unlit = true };
+        Box(MeshFactory.Box(3f), red, Vector3.Zero);
+        var box = GameObject.FindObjectOfType<MeshRenderer>()!;
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+
+        static int Blended(Pixels frame) =>
+            (int)Math.Round(frame.Share(0, 0, frame.Width, frame.Height, c => c.R is > 40 and < 215 && c.G < 20 && c.B < 20) * frame.Width * frame.Height);
+
+        host.Renderer.EdgeFiltered = false;
+        var hard = window.Draw();
+        host.Renderer.EdgeFiltered = true;
+        var smooth = window.Draw();
+
+        Assert.True(Blended(hard) < 20, $"{Blended(hard)} in-between pixels without the filter");
+        Assert.True(Blended(smooth) > 100, $"only {Blended(smooth)} in-between pixels along the slanted edges with the filter");
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        var inside = smooth.At((int)centre.X, (int)centre.Y);
+        Assert.True(inside.R == 255 && inside.G == 0 && inside.B == 0, $"flat red came out {inside.R},{inside.G},{inside.B}");
+    }
+
+    [WindowFact]
+    public void Shadows_stay_under_still_and_moving_boxes_while_the_still_ones_are_drawn_into_their_map_only_when_something_changes()
+    {
+        var host = window.Fresh();
+        var camera = LookingAlongZ();
+        camera.Transform.Position = new Vector3(0, 14, -3);
+        camera.Transform.LookAt(Vector3.Zero);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(1, -2, 0));
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.1f, 0);
+        ground.Transform.LocalScale = new Vector3(40, 0.2f, 40);
+        ground.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = new Material("Grey", new EngineColor(0.7f, 0.7f, 0.7f));
+        });
+
+        // Floating 3 above the ground, each box's shadow falls 1.5 to its +x, clear of the box in the view
+        // (which shows the ground to about 4 either side).
+        var mesh = MeshFactory.Box(0.5f);
+        var white = new Material("White", EngineColor.White);
+        Box(mesh, white, new Vector3(-3, 3, 0));
+        Box(mesh, white, new Vector3(-0.5f, 3, 0));
+        var boxes = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "Box").OrderBy(r => r.Transform.Position.X).ToArray();
+        var (still, moving) = (boxes[0], boxes[1]);
+
+        float Ground(Pixels frame, float x)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(x, 0, 0));
+            return frame.Mean((int)p.X - 2, (int)p.Y - 2, 4, 4).X;
+        }
+
+        void Shaded(Pixels frame, float x, bool dark, string what)
+        {
+            var lit = Ground(frame, 0);
+            var here = Ground(frame, x);
+            Assert.True(dark ? here < lit - 25 : Math.Abs(here - lit) < 10, $"{what}: ground at x = {x} is {here:F0}, lit ground {lit:F0}");
+        }
+
+        var first = window.Draw();
+        Shaded(first, -1.5f, dark: true, "the still box's shadow");
+        Shaded(first, 1f, dark: true, "the other box's shadow before it moves");
+
+        var drawsBefore = host.Renderer.StillShadowMapDraws;
+        Pixels frame = first;
+        for (var i = 1; i <= 20; i++)
+        {
+            moving.Transform.Position = new Vector3(-0.5f + (i * 0.1f), 3, 0);
+            frame = window.Draw();
+        }
+
+        Assert.True(host.Renderer.StillShadowMapDraws - drawsBefore <= 1000, $"the still map was drawn {host.Renderer.StillShadowMapDraws - drawsBefore} times while one box moved");
+        Shaded(frame, 3f, dark: true, "the moved box's shadow");
+        Shaded(frame, 1f, dark: false, "where the moved box's shadow was");
+        Shaded(frame, -1.5f, dark: true, "the still box's shadow while the other moves");
+
+        // At rest the moved box joins the still scenery, its shadow where it now is.
+        drawsBefore = host.Renderer.StillShadowMapDraws;
+        for (var i = 0; i < 40; i++)
+        {
+            frame = window.Draw();
+        }
+
+        Assert.Equal(drawsBefore + 1, host.Renderer.StillShadowMapDraws);
+        Shaded(frame, 3f, dark: true, "the box's shadow once it rests");
+        Shaded(frame, 1f, dark: false, "where the box's shadow was, once it rests");
+
+        // A still box hidden takes its shadow with it.
+        still.Visible = false;
+        Shaded(window.Draw(), -1.5f, dark: false, "where the hidden box's shadow was");
+    }
+
+    [WindowFact]
     public void A_mesh_changed_in_place_is_uploaded_again()
     {
         var host = window.Fresh();

@@ -22,12 +22,16 @@ internal sealed class EdgeFilter : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
+            // The picture's own texels, unfiltered: on a software renderer a plain fetch costs a
+            // fraction of a filtered read, and every pixel pays for these five. Clamped at the border.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 at = ivec2(fragTexCoord / texel);
+            vec3 m = texelFetch(texture0, at, 0).rgb;
             float lm = luma(m);
-            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            float ln = luma(texelFetch(texture0, ivec2(at.x, min(at.y + 1, last.y)), 0).rgb);
+            float ls = luma(texelFetch(texture0, ivec2(at.x, max(at.y - 1, 0)), 0).rgb);
+            float le = luma(texelFetch(texture0, ivec2(min(at.x + 1, last.x), at.y), 0).rgb);
+            float lw = luma(texelFetch(texture0, ivec2(max(at.x - 1, 0), at.y), 0).rgb);
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             if (hi - lo < max(0.05, hi * 0.15))

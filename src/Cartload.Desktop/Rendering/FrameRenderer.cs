@@ -42,8 +42,11 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     /// <summary>Particles drawn in the 3D view in the last frame.</summary>
     public int ParticlesDrawn => _particles.Particles;
 
-    /// <summary>Meshes drawn into the sun's shadow map in the last frame.</summary>
+    /// <summary>Meshes whose shadows the sun's maps hold in the last frame.</summary>
     public int ShadowCasters => _scene.ShadowCasters;
+
+    /// <summary>Times the still scenery's shadow map has been drawn since the renderer was made (it is kept between frames).</summary>
+    public int StillShadowMapDraws => _scene.StillMapDraws;
 
     /// <summary>Whether the sun's shadows are drawn; default true.</summary>
     public bool Shadows
@@ -53,7 +56,8 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     }
 
     /// <summary>One line on what draws: the shadow map's size, for the benchmark's footer.</summary>
-    public static string Describe() => $"Shadow map {ShadowMap.Size} x {ShadowMap.Size} over {ShadowMap.Extent:0} m.";
+    public static string Describe() =>
+        $"Shadow maps: still scenery {SceneRenderer.StillMapSize} x {SceneRenderer.StillMapSize} over {SceneRenderer.StillMapExtent:0} m, drawn again when the view moves {SceneRenderer.Recentre:0} m or the scenery changes; moving bodies {SceneRenderer.MovingMapSize} x {SceneRenderer.MovingMapSize} over {SceneRenderer.MovingMapExtent:0} m each frame.";
 
     /// <summary>Engine meshes currently on the card.</summary>
     public int UploadedMeshes => _scene.UploadedMeshes;

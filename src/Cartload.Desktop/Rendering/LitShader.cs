@@ -30,6 +30,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform float unlit;
         uniform mat4 lightVP;
+        uniform mat4 movingVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -38,6 +39,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragAdd;
         out vec3 fragHighlight;
         out vec4 fragShadow;
+        out vec4 fragMoving;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -53,7 +55,9 @@ internal sealed class LitShader : IDisposable
             fragAdd = emission;
 
             // Pushed off the surface along its normal, so a face does not shadow itself.
-            fragShadow = lightVP * vec4(world.xyz + n * 0.06, 1.0);
+            vec4 lifted = vec4(world.xyz + n * 0.06, 1.0);
+            fragShadow = lightVP * lifted;
+            fragMoving = movingVP * lifted;
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * colDiffuse;
@@ -71,28 +75,46 @@ internal sealed class LitShader : IDisposable
         in vec3 fragAdd;
         in vec3 fragHighlight;
         in vec4 fragShadow;
+        in vec4 fragMoving;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform sampler2D movingMap;
         uniform float shadowOn;
+        uniform float movingOn;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform float unlit;
         out vec4 finalColor;
+
+        // How much of the sun one map blocks here: a quarter still reaches shade, and the map
+        // fades out towards its border.
+        float blocked(sampler2D map, vec4 s)
+        {
+            vec3 p = s.xyz / s.w * 0.5 + 0.5;
+            vec2 edge = abs(p.xy - 0.5);
+            if (max(edge.x, edge.y) >= 0.5 || p.z >= 1.0)
+            {
+                return 0.0;
+            }
+
+            return (p.z - 0.0004 > texture(map, p.xy).r ? 0.75 : 0.0) * clamp((0.5 - max(edge.x, edge.y)) * 12.0, 0.0, 1.0);
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
             float sun = 1.0;
             if (shadowOn > 0.5)
             {
-                vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-                vec2 edge = abs(p.xy - 0.5);
-                if (max(edge.x, edge.y) < 0.5 && p.z < 1.0)
+                // The still scenery's map, and the one of what moves, drawn anew each frame.
+                float b = blocked(shadowMap, fragShadow);
+                if (movingOn > 0.5)
                 {
-                    // A quarter of the sun still reaches shade; the map fades out towards its border.
-                    float blocked = p.z - 0.0004 > texture(shadowMap, p.xy).r ? 0.75 : 0.0;
-                    sun = 1.0 - blocked * clamp((0.5 - max(edge.x, edge.y)) * 12.0, 0.0, 1.0);
+                    b = max(b, blocked(movingMap, fragMoving));
                 }
+
+                sun = 1.0 - b;
             }
 
             vec3 color = base.rgb * (fragLight + fragDirect * sun) + fragHighlight * sun + fragAdd;
@@ -112,10 +134,14 @@ internal sealed class LitShader : IDisposable
     private readonly int _unlit;
     private readonly int _lightVP;
     private readonly int _shadowOn;
+    private readonly int _movingVP;
+    private readonly int _movingOn;
 
-    public unsafe LitShader()
+    /// <param name="textured">Whether surfaces drawn with it carry a picture. Most have none, and on a
+    /// software renderer the picture's read is a tenth of the frame, so those get a shader without it.</param>
+    public unsafe LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        Shader = Raylib.LoadShaderFromMemory(VertexCode, textured ? FragmentCode : FragmentCode.Replace("texture(texture0, fragTexCoord) * fragColor", "fragColor", StringComparison.Ordinal));
         if (!Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("The lit shader did not compile; the window needs OpenGL 3.3.");
@@ -133,9 +159,12 @@ internal sealed class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+        _movingVP = Raylib.GetShaderLocation(Shader, "movingVP");
+        _movingOn = Raylib.GetShaderLocation(Shader, "movingOn");
 
-        // raylib binds every map of the material on each draw; the shadow map rides in an unused slot.
+        // raylib binds every map of the material on each draw; the shadow maps ride in unused slots.
         Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "movingMap");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
@@ -160,12 +189,20 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>The sun's depth map and its transform for this frame, or none.</summary>
+    /// <summary>The sun's depth map of the still scenery and its transform for this frame, or none.</summary>
     public unsafe void SetShadows(Texture2D? map, Matrix4x4 lightViewProjection)
     {
         Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = map ?? WhiteTexture;
         Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection);
         Raylib.SetShaderValue(Shader, _shadowOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>This frame's depth map of what moves and its transform, or none (nothing moving near the view).</summary>
+    public unsafe void SetMovingShadows(Texture2D? map, Matrix4x4 lightViewProjection)
+    {
+        Material.Maps[(int)MaterialMapIndex.Emission].Texture = map ?? WhiteTexture;
+        Raylib.SetShaderValueMatrix(Shader, _movingVP, lightViewProjection);
+        Raylib.SetShaderValue(Shader, _movingOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Per-material values that raylib's material does not carry.</summary>
@@ -186,6 +223,7 @@ internal sealed class LitShader : IDisposable
         // The material owns the shader; the default texture is raylib's own and must stay.
         Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = WhiteTexture;
         Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = WhiteTexture;
+        Material.Maps[(int)MaterialMapIndex.Emission].Texture = WhiteTexture;
         Raylib.UnloadMaterial(Material);
     }
 }

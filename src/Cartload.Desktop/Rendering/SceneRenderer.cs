@@ -21,14 +21,21 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(textured: true);
+    private readonly LitShader _plain = new(textured: false);
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = [];
     private readonly List<Batch> _used = new(64);
-    private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _casterBatches = [];
-    private readonly List<Batch> _casters = new(64);
+    private readonly CasterSet _stillCasters = new();
+    private readonly CasterSet _movingCasters = new();
+    private readonly Dictionary<MeshRenderer, Motion> _motion = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _gone = [];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
-    private readonly ShadowMap? _shadowMap;
+    private readonly ShadowMap? _stillMap;
+    private readonly ShadowMap? _movingMap;
     private readonly Vector4[] _planes = new Vector4[6];
+    private LightBox _stillBox;
+    private long _stillSignature;
+    private bool _stillDrawn;
     private int _frame;
     private int _preparedChanges = -1;
     private int _generation;
@@ -37,25 +44,49 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = textures;
         _particles = particles;
-        var map = new ShadowMap();
-        if (map.IsReady)
+        var still = new ShadowMap(StillMapSize, StillMapExtent);
+        var moving = new ShadowMap(MovingMapSize, MovingMapExtent);
+        if (still.IsReady && moving.IsReady)
         {
-            _shadowMap = map;
+            _stillMap = still;
+            _movingMap = moving;
         }
         else
         {
-            map.Dispose();
+            still.Dispose();
+            moving.Dispose();
             Engine.Core.Log.Warning("The graphics card cannot draw into a depth map; the scene is drawn without shadows.");
         }
     }
 
+    /// <summary>Side of the still scenery's shadow map, texels.</summary>
+    public const int StillMapSize = 2048;
+
+    /// <summary>Side of the square the still scenery's shadows cover, metres.</summary>
+    public const float StillMapExtent = 64f;
+
+    /// <summary>Side of the moving bodies' shadow map, texels: as fine as the still one.</summary>
+    public const int MovingMapSize = 1024;
+
+    /// <summary>Side of the square around the view where moving bodies cast shadows, metres.</summary>
+    public const float MovingMapExtent = 32f;
+
+    /// <summary>The still map is drawn again once the view's focus has gone this far across the light from where it was drawn, metres.</summary>
+    public const float Recentre = 6f;
+
+    // A caster that has not moved for this many frames counts as still scenery.
+    private const int StillAfterFrames = 30;
+
+    /// <summary>Times the still scenery's shadow map has been drawn since the renderer was made.</summary>
+    public int StillMapDraws { get; private set; }
+
     /// <summary>Whether the sun's shadows are drawn; default true (when the card can).</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Meshes drawn into the shadow map in the last frame.</summary>
+    /// <summary>Meshes whose shadows the sun's maps hold in the last frame (still and moving).</summary>
     public int ShadowCasters { get; private set; }
 
-    /// <summary>Instanced draws into the shadow map in the last frame.</summary>
+    /// <summary>Instanced draws into the shadow maps in the last frame.</summary>
     public int ShadowDraws { get; private set; }
 
     /// <summary>Mesh draws of the scene itself sent in the last frame (the shadow map's not counted).</summary>
@@ -79,10 +110,16 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sun's depth map for this frame. Drawn before anything of the window's picture, because it
-    /// draws into a target of its own and the scene may be drawing into another (the edge filter's).
+    /// The sun's depth maps for this frame. Drawn before anything of the window's picture, because they
+    /// draw into targets of their own and the scene may be drawing into another (the edge filter's).
     /// </summary>
-    public void DrawShadows(Camera camera) => DrawShadowMap(camera.Transform.Position + (camera.Transform.Forward * 14f));
+    public void DrawShadows(Camera camera)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var ahead = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (Recentre * 0.5f) : Vector3.Zero;
+        DrawShadowMaps(camera.Transform.Position + (forward * 14f), ahead);
+    }
 
     /// <summary>All visible meshes, then <paramref name="inScene"/> (world labels) while the 3D view is still set.</summary>
     public void DrawMeshes(Camera camera, Action<Vector3, Vector3>? inScene = null)
@@ -96,7 +133,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = new Camera3D(pos, pos + forward, camera.Transform.Up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
         SetLighting(pos);
         ExtractPlanes(camera.ViewMatrix * camera.ProjectionMatrix);
-        Collect(_batches, _used, casters: false);
+        Collect();
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
@@ -115,55 +152,172 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
-        _shadowMap?.Dispose();
+        _plain.Dispose();
+        _stillMap?.Dispose();
+        _movingMap?.Dispose();
     }
 
-    /// <summary>Every caster near the view into the sun's depth map, and the map handed to the lit shader.</summary>
-    private void DrawShadowMap(Vector3 focus)
+    /// <summary>
+    /// Shadows at a fraction of the cost: the still scenery goes into a large map that is drawn again
+    /// only when the view has moved on or the scenery changed, and only what moves is drawn every
+    /// frame, into a small map around the view. The lit shader reads both.
+    /// </summary>
+    private void DrawShadowMaps(Vector3 focus, Vector3 ahead)
     {
         Prepare();
         ShadowCasters = 0;
         ShadowDraws = 0;
-        if (_shadowMap is not { } map || !Shadows)
+        if (_stillMap is not { } still || _movingMap is not { } moving || !Shadows)
         {
-            _shader.SetShadows(null, Matrix4x4.Identity);
+            _stillDrawn = false;
+            SetShadows(null, Matrix4x4.Identity);
+            SetMovingShadows(null, Matrix4x4.Identity);
             return;
         }
 
-        map.Begin(focus, TowardLight());
-        ExtractPlanes(map.CullMatrix);
-        Collect(_casterBatches, _casters, casters: true);
-        for (var i = 0; i < _casters.Count; i++)
+        var toward = TowardLight();
+        var target = focus + ahead;
+        var recentre = !_stillDrawn || Vector3.Dot(_stillBox.Forward, -toward) < 0.99999f
+            || Vector3.DistanceSquared(target, _stillBox.Centre + (_stillBox.Forward * Vector3.Dot(target - _stillBox.Centre, _stillBox.Forward))) > Recentre * Recentre;
+        var stillBox = recentre ? still.Aim(target, toward) : _stillBox;
+        var movingBox = moving.Aim(focus, toward);
+        var signature = SortCasters(stillBox, movingBox);
+
+        if (recentre || signature != _stillSignature)
         {
-            var b = _casters[i];
+            _stillBox = stillBox;
+            _stillSignature = signature;
+            _stillDrawn = true;
+            still.Begin(stillBox);
+            DrawCasters(still, _stillCasters);
+            still.End();
+            StillMapDraws++;
+        }
+
+        ShadowCasters += _stillCasters.Count;
+        SetShadows(still.Depth, still.LightViewProjection);
+        if (_movingCasters.Used.Count == 0)
+        {
+            SetMovingShadows(null, Matrix4x4.Identity);
+            return;
+        }
+
+        moving.Begin(movingBox);
+        DrawCasters(moving, _movingCasters);
+        moving.End();
+        ShadowCasters += _movingCasters.Count;
+        SetMovingShadows(moving.Depth, moving.LightViewProjection);
+    }
+
+    private void DrawCasters(ShadowMap map, CasterSet set)
+    {
+        for (var i = 0; i < set.Used.Count; i++)
+        {
+            var b = set.Used[i];
             foreach (var piece in _meshes.Get(b.Mesh, _frame).Pieces)
             {
                 Raylib.DrawMeshInstanced(piece, map.Material, b.Transforms, b.Count);
                 ShadowDraws++;
             }
-
-            ShadowCasters += b.Count;
         }
-
-        map.End();
-        _shader.SetShadows(map.Depth, map.LightViewProjection);
     }
 
-    private static Vector3 TowardLight() => Light.Main is { } light ? -Vector3.Normalize(light.Direction) : DefaultTowardLight;
-
-    private void Collect(Dictionary<(EngineMesh, EngineMaterial), Batch> batches, List<Batch> used, bool casters)
+    /// <summary>
+    /// Every opaque caster into the still set (inside <paramref name="stillBox"/>) or, when it moved
+    /// lately, the moving set (inside <paramref name="movingBox"/>). Returns a signature of the still
+    /// set, which changes when a caster joins it, leaves it or its mesh changes.
+    /// </summary>
+    private long SortCasters(in LightBox stillBox, in LightBox movingBox)
     {
-        foreach (var b in used)
-        {
-            b.Count = 0;
-        }
-
-        used.Clear();
+        _stillCasters.Clear();
+        _movingCasters.Clear();
+        long signature = 0;
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh || (casters && !r.CastShadows))
+            if (!r.Visible || !r.CastShadows || r.Mesh is not { VertexCount: > 0 } mesh || (r.Material is { } mat && mat.Color.A < 0.999f))
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            var motion = Track(r);
+            if (motion.World != world)
+            {
+                motion.World = world;
+                motion.MovedFrame = _frame;
+            }
+
+            if (_frame - motion.MovedFrame < StillAfterFrames)
+            {
+                if (movingBox.Overlaps(bounds))
+                {
+                    _movingCasters.Add(mesh, world, _frame);
+                }
+            }
+            else if (stillBox.Overlaps(bounds))
+            {
+                _stillCasters.Add(mesh, world, _frame);
+                signature += (((long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r) << 20) ^ mesh.Version) * -7046029254386353131L;
+                signature++;
+            }
+        }
+
+        return signature;
+    }
+
+    /// <summary>
+    /// The motion record of a caster, made when it first comes: still until it moves, so a level's
+    /// scenery is in the first still map at once.
+    /// </summary>
+    private Motion Track(MeshRenderer r)
+    {
+        if (!_motion.TryGetValue(r, out var motion))
+        {
+            motion = new Motion { World = r.Transform.LocalToWorld, MovedFrame = int.MinValue / 2 };
+            _motion[r] = motion;
+        }
+
+        motion.Generation = _generation;
+        return motion;
+    }
+
+    /// <summary>Forgets the motion of renderers that are gone (an old level's).</summary>
+    private void ForgetGoneRenderers()
+    {
+        foreach (var (r, m) in _motion)
+        {
+            if (m.Generation != _generation)
+            {
+                _gone.Add(r);
+            }
+        }
+
+        foreach (var r in _gone)
+        {
+            _motion.Remove(r);
+        }
+
+        _gone.Clear();
+    }
+
+    private static Vector3 TowardLight() => Light.Main is { } light ? -Vector3.Normalize(light.Direction) : DefaultTowardLight;
+
+    private void Collect()
+    {
+        foreach (var b in _used)
+        {
+            b.Count = 0;
+        }
+
+        _used.Clear();
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh)
             {
                 continue;
             }
@@ -174,31 +328,21 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var material = r.Material ?? DefaultMaterial;
-            if (casters && material.Color.A < 0.999f)
-            {
-                continue;
-            }
-
-            // Casters are grouped by mesh alone: the depth map has no colours.
-            var key = (mesh, casters ? DefaultMaterial : material);
-            if (!batches.TryGetValue(key, out var batch))
+            var key = (mesh, r.Material ?? DefaultMaterial);
+            if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(mesh, key.Item2);
-                batches[key] = batch;
+                _batches[key] = batch;
             }
 
             if (batch.Count == 0)
             {
-                used.Add(batch);
+                _used.Add(batch);
             }
 
             batch.LastUsedFrame = _frame;
             batch.Add(Matrix4x4.Transpose(m));
-            if (!casters)
-            {
-                Instances++;
-            }
+            Instances++;
         }
     }
 
@@ -213,6 +357,7 @@ internal sealed class SceneRenderer : IDisposable
         var fogColor = fog is { } f ? ToVector(f.Color) : Vector3.Zero;
         var fogRange = fog is { } g ? new Vector3(g.Start, g.End, 1f) : Vector3.Zero;
         _shader.SetFrame(viewPos, toward, lc, ToVector(RenderSettings.AmbientColor), fogColor, fogRange);
+        _plain.SetFrame(viewPos, toward, lc, ToVector(RenderSettings.AmbientColor), fogColor, fogRange);
     }
 
     // One more pass for the see-through extras (a ghost), over everything and writing no depth.
@@ -228,14 +373,34 @@ internal sealed class SceneRenderer : IDisposable
 
             _one[0] = Matrix4x4.Transpose(world);
             var tex = material.Texture is { } path ? _textures.Get(path) : null;
-            _shader.SetDiffuse(material.Color.ToRaylib(), tex ?? _shader.WhiteTexture);
-            _shader.SetSurface(ToVector(material.Emission), material.Unlit);
+            var lit = Surface(material, tex);
             foreach (var piece in _meshes.Get(mesh, _frame).Pieces)
             {
-                Raylib.DrawMeshInstanced(piece, _shader.Material, _one, 1);
+                Raylib.DrawMeshInstanced(piece, lit.Material, _one, 1);
                 DrawCalls++;
             }
         }
+    }
+
+    /// <summary>The shader for a surface with or without a picture, set up for <paramref name="material"/>.</summary>
+    private LitShader Surface(EngineMaterial material, Raylib_cs.Texture2D? texture)
+    {
+        var lit = texture is null ? _plain : _shader;
+        lit.SetDiffuse(material.Color.ToRaylib(), texture ?? lit.WhiteTexture);
+        lit.SetSurface(ToVector(material.Emission), material.Unlit);
+        return lit;
+    }
+
+    private void SetShadows(Raylib_cs.Texture2D? map, Matrix4x4 lightViewProjection)
+    {
+        _shader.SetShadows(map, lightViewProjection);
+        _plain.SetShadows(map, lightViewProjection);
+    }
+
+    private void SetMovingShadows(Raylib_cs.Texture2D? map, Matrix4x4 lightViewProjection)
+    {
+        _shader.SetMovingShadows(map, lightViewProjection);
+        _plain.SetMovingShadows(map, lightViewProjection);
     }
 
     private void DrawBatches(bool transparent)
@@ -250,12 +415,11 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var tex = material.Texture is { } path ? _textures.Get(path) : null;
-            _shader.SetDiffuse(material.Color.ToRaylib(), tex ?? _shader.WhiteTexture);
-            _shader.SetSurface(ToVector(material.Emission), material.Unlit);
+            var lit = Surface(material, tex);
             var gpu = _meshes.Get(b.Mesh, _frame);
             foreach (var piece in gpu.Pieces)
             {
-                Raylib.DrawMeshInstanced(piece, _shader.Material, b.Transforms, b.Count);
+                Raylib.DrawMeshInstanced(piece, lit.Material, b.Transforms, b.Count);
                 DrawCalls++;
             }
         }
@@ -288,14 +452,19 @@ internal sealed class SceneRenderer : IDisposable
             Want(_batches, (mesh, material));
             if (r.CastShadows && material.Color.A >= 0.999f)
             {
-                Want(_casterBatches, (mesh, DefaultMaterial));
+                // A caster may be still or moving from one frame to the next: room in both.
+                Want(_stillCasters.Batches, (mesh, DefaultMaterial));
+                Want(_movingCasters.Batches, (mesh, DefaultMaterial));
+                Track(r);
             }
 
             _meshes.Keep(mesh, _frame, _generation);
         }
 
         Settle(_batches);
-        Settle(_casterBatches);
+        Settle(_stillCasters.Batches);
+        Settle(_movingCasters.Batches);
+        ForgetGoneRenderers();
     }
 
     private void Want(Dictionary<(EngineMesh, EngineMaterial), Batch> batches, (EngineMesh, EngineMaterial) key)
@@ -360,6 +529,56 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private static Vector3 ToVector(Engine.Core.Color c) => new(c.R, c.G, c.B);
+
+    private sealed class Motion
+    {
+        public Matrix4x4 World;
+
+        public int MovedFrame;
+
+        /// <summary>The preparation that last found its renderer.</summary>
+        public int Generation;
+    }
+
+    /// <summary>Casters of one shadow map, grouped by mesh alone: a depth map has no colours.</summary>
+    private sealed class CasterSet
+    {
+        public Dictionary<(EngineMesh, EngineMaterial), Batch> Batches { get; } = [];
+
+        public List<Batch> Used { get; } = new(64);
+
+        public int Count { get; private set; }
+
+        public void Clear()
+        {
+            foreach (var b in Used)
+            {
+                b.Count = 0;
+            }
+
+            Used.Clear();
+            Count = 0;
+        }
+
+        public void Add(EngineMesh mesh, in Matrix4x4 world, int frame)
+        {
+            var key = (mesh, DefaultMaterial);
+            if (!Batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mesh, DefaultMaterial);
+                Batches[key] = batch;
+            }
+
+            if (batch.Count == 0)
+            {
+                Used.Add(batch);
+            }
+
+            batch.LastUsedFrame = frame;
+            batch.Add(Matrix4x4.Transpose(world));
+            Count++;
+        }
+    }
 
     private sealed class Batch(EngineMesh mesh, EngineMaterial material)
     {

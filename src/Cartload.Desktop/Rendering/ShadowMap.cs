@@ -4,19 +4,14 @@ using Raylib_cs;
 namespace Cartload.Desktop.Rendering;
 
 /// <summary>
-/// The sun's depth picture of the stretch of scene around the camera's view, drawn before the
-/// scene each frame: a square of <see cref="Extent"/> metres, seen straight along the light, whose
-/// centre moves in whole texels so that shadow edges hold still while the camera moves.
+/// A depth picture of the sun's view of a stretch of scene: a square of <see cref="Extent"/>
+/// metres, seen straight along the light, whose centre moves in whole texels so that shadow edges
+/// hold still while the camera moves.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Side of the depth picture in texels.</summary>
-    public const int Size = 2048;
-
-    /// <summary>Side of the shadowed square, metres.</summary>
-    public const float Extent = 64f;
-
-    private const float Reach = 90f;
+    /// <summary>Distance from the square's centre back to the light's eye, metres; the map holds twice it in depth.</summary>
+    public const float Reach = 90f;
 
     // The instance matrix sits where the lit shader has it: a mesh's vertex array keeps one layout
     // whichever of the two draws it.
@@ -42,8 +37,12 @@ internal sealed class ShadowMap : IDisposable
 
     private readonly RenderTexture2D _target;
 
-    public ShadowMap()
+    /// <param name="size">Side of the depth picture in texels.</param>
+    /// <param name="extent">Side of the shadowed square, metres.</param>
+    public ShadowMap(int size, float extent)
     {
+        Size = size;
+        Extent = extent;
         Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
         if (!Raylib.IsShaderValid(Shader))
         {
@@ -59,12 +58,18 @@ internal sealed class ShadowMap : IDisposable
         Material.Shader = Shader;
 
         var fbo = Rlgl.LoadFramebuffer();
-        var depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         IsReady = Rlgl.FramebufferComplete(fbo);
-        Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         _target = new RenderTexture2D { Id = fbo, Texture = Depth, Depth = Depth };
     }
+
+    /// <summary>Side of the depth picture in texels.</summary>
+    public int Size { get; }
+
+    /// <summary>Side of the shadowed square, metres.</summary>
+    public float Extent { get; }
 
     /// <summary>False when the card could not make a depth-only target; the scene is then drawn unshadowed.</summary>
     public bool IsReady { get; }
@@ -79,11 +84,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to the map's clip space, in raylib's column-vector order (for the lit shader).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>The same transform in System.Numerics' row-vector order (for culling).</summary>
-    public Matrix4x4 CullMatrix { get; private set; }
-
-    /// <summary>Starts drawing casters into the map; <paramref name="towardLight"/> points at the sun.</summary>
-    public void Begin(Vector3 focus, Vector3 towardLight)
+    /// <summary>Where the map would look for <paramref name="focus"/>: the light's box, its centre snapped to whole texels.</summary>
+    public LightBox Aim(Vector3 focus, Vector3 towardLight)
     {
         var forward = -Vector3.Normalize(towardLight);
         var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -96,9 +98,14 @@ internal sealed class ShadowMap : IDisposable
         var y = MathF.Round(Vector3.Dot(focus, lightUp) / texel) * texel;
         var z = Vector3.Dot(focus, forward);
         var centre = (right * x) + (lightUp * y) + (forward * z);
+        return new LightBox(centre, right, lightUp, forward, Extent * 0.5f, Reach);
+    }
 
-        var eye = centre - (forward * Reach);
-        var camera = new Camera3D(eye, centre, lightUp, Extent, CameraProjection.Orthographic);
+    /// <summary>Clears the map and starts drawing casters into it from <paramref name="box"/> (see <see cref="Aim"/>).</summary>
+    public void Begin(in LightBox box)
+    {
+        var eye = box.Centre - (box.Forward * Reach);
+        var camera = new Camera3D(eye, box.Centre, box.Up, Extent, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.White);
         Rlgl.SetClipPlanes(1f, Reach * 2f);
@@ -108,7 +115,6 @@ internal sealed class ShadowMap : IDisposable
 
         // raylib's matrices are column-vector: the combined transform is projection times view.
         LightViewProjection = projection * view;
-        CullMatrix = Matrix4x4.Transpose(LightViewProjection);
     }
 
     public void End()

@@ -30,11 +30,18 @@ public static class FrameBench
 
     private const float Throttle = 0.55f;
 
+    // Every frame steps the same game time, so each window and each run draws the same stretch of
+    // road whatever the machine's load (a loaded run used to reach the finish mid-measurement).
+    private const float GameSecondsPerFrame = 1f / 60f;
+
     // The row's cells of the first table; the phases' follow.
-    private const int MainCells = 7;
+    private const int MainCells = 8;
 
     // Set on the child processes: which configuration the child measures.
     private const string RunVariable = "CARTLOAD_BENCH_FRAME_RUN";
+
+    // A folder: each window saves the frame it measured last there, to compare the look before and after a change.
+    private const string ShotsVariable = "CARTLOAD_BENCH_FRAME_SHOTS";
 
     // Each size with the edge filter (the window's own choice on a software renderer), with 4x
     // multisampling instead, and with neither; the landscape window once more without shadows.
@@ -54,7 +61,7 @@ public static class FrameBench
         }
 
         // One process per window: a fresh window and GL context each, as a player's start has.
-        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters");
+        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters (still map drawn)", "CPU ms/frame (bare)");
         var phases = new Table().Title("median ms and mean B per frame, by phase").AddColumn("window, edges");
         foreach (var name in FramePhases.Names)
         {
@@ -115,7 +122,7 @@ public static class FrameBench
         GameRandom.Seed(1);
         Saves.PrivacyPolicy.Value = 1;
         Saves.LevelComplete.Value = Level - 1;
-        var options = new DesktopOptions { Width = width, Height = height, VSync = false, RememberWindow = false, PauseWhenUnfocused = false, Msaa = edges == Edges.Msaa, EdgeFilter = edges == Edges.Filter };
+        var options = new DesktopOptions { Width = width, Height = height, VSync = false, RememberWindow = false, PauseWhenUnfocused = false, FrameSeconds = GameSecondsPerFrame, Msaa = edges == Edges.Msaa, EdgeFilter = edges == Edges.Filter };
         using var host = new DesktopHost(options);
         try
         {
@@ -161,6 +168,10 @@ public static class FrameBench
             byPhase[p] = new double[Frames];
         }
 
+        // Processor time of every thread (the software renderer's too): a loaded machine stretches
+        // the wall clock far more than the work.
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var stillDraws = host.Renderer.StillShadowMapDraws;
         long allocated = 0;
         long drawCalls = 0;
         long casters = 0;
@@ -181,17 +192,27 @@ public static class FrameBench
             }
         }
 
+        stillDraws = host.Renderer.StillShadowMapDraws - stillDraws;
+        var cpuOurs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
+
         // The same scene drawn again without stepping the game: drawing's own share of the bytes.
         var drawBytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
             Raylib_cs.Raylib.BeginDrawing();
             host.Renderer.DrawFrame();
+            if (i == 0 && Environment.GetEnvironmentVariable(ShotsVariable) is { Length: > 0 } shots)
+            {
+                Screenshots.Save(shots, $"frame-{width}x{height}-{edges.ToString().ToLowerInvariant()}{(shadows ? "" : "-no-shadows")}");
+            }
+
             Raylib_cs.Raylib.EndDrawing();
         }
 
         drawBytes = (GC.GetAllocatedBytesForCurrentThread() - drawBytes) / 100;
+        var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
         var bare = BareSceneDraw.Run(Frames, WarmUpFrames, out var bareDraws);
+        var cpuBare = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (Frames + WarmUpFrames);
         Array.Sort(ours);
         Array.Sort(bare);
         string[] cells =
@@ -202,7 +223,8 @@ public static class FrameBench
             $"{Median(ours) / Math.Max(1e-9, Median(bare)):F2}x",
             $"{(double)drawCalls / Frames:F0} ({bareDraws})",
             $"{(double)allocated / Frames:F0} ({drawBytes})",
-            $"{(double)casters / Frames:F0}",
+            $"{(double)casters / Frames:F0} ({stillDraws})",
+            $"{cpuOurs:F1} ({cpuBare:F1}, {cpuOurs / Math.Max(1e-9, cpuBare):F2}x)",
             .. byPhase.Select((times, p) =>
             {
                 Array.Sort(times);
