@@ -142,6 +142,7 @@ public static class LoadingScene
             load,
             new WaitForLoadingBar { _bar = bar },
             new OpenPanel { _panelId = PanelId.GameStart },
+            new LetPressesThrough { _group = pieces.LoadingGroup },
             new FadeAlphaCanvasGroup { _canvasGroups = pieces.LoadingGroup, _start = 1f, _end = 0f, _time = 0.35f },
             new SetActiveObject { _objects = [pieces.Loading], _setActive = false },
         ]);

@@ -76,6 +76,7 @@ internal sealed class TextureCache : IDisposable
                 var image = Raylib.LoadImage(file);
                 if (Raylib.IsImageValid(image))
                 {
+                    Raylib.ImageMipmaps(ref image);
                     _read.Enqueue((Path.GetRelativePath(root, file).Replace('\\', '/'), image));
                 }
             }
@@ -131,15 +132,17 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
 
+        Raylib.ImageMipmaps(ref image);
         var tex = Upload(image);
         Raylib.UnloadImage(image);
         return tex;
     }
 
+    // The image comes with its mipmaps, made on the processor: the card's own mipmap pass costs a
+    // software renderer about 40 ms the first time it runs, and a few ms a picture after that.
     private static Texture2D Upload(Raylib_cs.Image image)
     {
         var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

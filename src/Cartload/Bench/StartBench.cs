@@ -24,7 +24,7 @@ public static class StartBench
     /// <summary>Set on the bare child: open a raylib window, show a frame, report, quit.</summary>
     public const string BareVariable = "CARTLOAD_BENCH_START_BARE";
 
-    private const double GoalSeconds = 1.0;
+    private const double GoalSeconds = 0.5;
     private const double TimeoutSeconds = 60.0;
     private const string Ready = "READY\t";
 

@@ -49,20 +49,20 @@ public sealed class StartupSceneTests
     }
 
     [Fact]
-    public void The_start_screen_takes_input_once_nothing_covers_it_and_a_press_at_its_play_button_then_starts_the_game()
+    public void The_start_screen_takes_a_press_while_the_loading_screen_still_fades_over_it_and_the_press_starts_the_game()
     {
         using var run = new StartupRun();
         run.Step(2);
         Assert.False(StartScreenProbe.TakesInput(), "the consent window is up");
 
         StartupRun.ButtonOf<AcceptPrivacyPolicyButton>().Press();
+        Assert.False(StartScreenProbe.TakesInput(), "the start screen takes nothing while the level loads");
         Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart), "the start panel never opened");
         var curtain = GameObject.FindObjectOfType<LoadingProgress>()!.Transform.Find("Loading Screen")!.GameObject;
-        Assert.True(curtain.ActiveInHierarchy, "the loading screen fades out over the open start panel");
-        Assert.False(StartScreenProbe.TakesInput(), "the fading loading screen still catches presses");
 
-        Assert.True(run.StepUntil(StartScreenProbe.TakesInput), "the start screen never took input");
-        Assert.True(!curtain.ActiveInHierarchy || CanvasGroup.AlphaAt(curtain) == 0f, "the loading screen has faded out");
+        // The fade is for the eye: it must not hold the player's first press back.
+        Assert.True(run.StepUntil(StartScreenProbe.TakesInput, 3), "the start screen did not take input as it opened");
+        Assert.True(curtain.ActiveInHierarchy && CanvasGroup.AlphaAt(curtain) > 0.5f, "the loading screen is still fading out over the open start panel");
 
         // The press a player makes: down and up at the play button's centre, one frame each.
         var play = StartupRun.ButtonOf<StartGameButton>().GetComponent<RectTransform>()!.GetScreenRect().Center;
