@@ -22,10 +22,11 @@ public sealed class DrivingBytesTests(WindowFixture window)
     private const int CountedFrames = 600;
 
     // Phase, and how many of the counted frames may allocate in it. The fixed steps are not held:
-    // the library's own sets grow the first time a body touches more than before.
+    // the library's own sets grow the first time a body touches more than before. The saves of the
+    // road's pickups land in the scene-load phase, a frame or two each: this level lays two keys.
     private static readonly (string Phase, int Frames)[] Held =
     [
-        ("window and input", 0), ("sound", 0), ("present", 0), ("scene loads", 2), ("behaviours", 6), ("drawing", 4),
+        ("window and input", 0), ("sound", 0), ("present", 0), ("scene loads", 3), ("behaviours", 6), ("drawing", 4),
     ];
 
     [WindowFact]
