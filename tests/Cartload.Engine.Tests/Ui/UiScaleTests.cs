@@ -40,6 +40,50 @@ public sealed class UiScaleTests : IDisposable
         Assert.Equal(canvas.Size / 2f, r.Center);
     }
 
+    // A card pinned to the middle of a 2560 x 1440 canvas but moved towards one edge: that edge alone
+    // stops it, 12 units short of the window (a right edge 1200 units out reaches 2548 at 1268 / 1200).
+    [Theory]
+    [InlineData(1000f, 0f, 1268f / 1200f)]
+    [InlineData(-1000f, 0f, 1268f / 1200f)]
+    [InlineData(0f, 500f, 708f / 650f)]
+    [InlineData(0f, -500f, 708f / 650f)]
+    public void A_card_near_one_edge_stops_at_that_edge(float x, float y, float expected)
+    {
+        Screen.SetSize(1280, 720);
+        var canvas = GrowingCanvas();
+        var card = Block(canvas, Middle, new Vector2(400f, 300f), new Vector2(x, y));
+        UiScale.Player = 1.5f;
+
+        UiScale.Solve();
+
+        Assert.Equal(expected, UiScale.Growth, 0.002f);
+
+        // Each frame judges the layout as it is now: moved back to the middle, it has room again.
+        card.AnchoredPosition = Vector2.Zero;
+        UiScale.Solve();
+        Assert.Equal(1.5f, UiScale.Growth, 0.002f);
+    }
+
+    // A chip in the middle and a neighbour 30 units off one side, pinned to that side's edge: the two
+    // grow towards each other until 12 units are left.
+    [Theory]
+    [InlineData(1f, 0.5f, -850f, 0f, 1268f / 1250f)]
+    [InlineData(0f, 0.5f, 850f, 0f, 1268f / 1250f)]
+    [InlineData(0.5f, 1f, 0f, -490f, 708f / 690f)]
+    [InlineData(0.5f, 0f, 0f, 490f, 708f / 690f)]
+    public void Neighbours_on_any_side_close_up_to_the_margin_and_no_further(float ax, float ay, float x, float y, float expected)
+    {
+        Screen.SetSize(1280, 720);
+        var canvas = GrowingCanvas();
+        Block(canvas, Middle, new Vector2(400f, 200f), Vector2.Zero);
+        Block(canvas, new Vector2(ax, ay), new Vector2(400f, 200f), new Vector2(x, y));
+        UiScale.Player = 1.5f;
+
+        UiScale.Solve();
+
+        Assert.Equal(expected, UiScale.Growth, 0.002f);
+    }
+
     [Fact]
     public void Neighbours_stop_at_the_margin_and_a_corner_block_grows_away_from_its_corner()
     {
@@ -87,14 +131,19 @@ public sealed class UiScaleTests : IDisposable
         Assert.Equal(1.5f, card.Grow, 0.002f);
         Assert.Equal(1.5f, tight.Grow, 0.002f);
 
-        // Without the dimmer the start panel's block fills the window and nothing can grow.
+        // A dimmer over half the window hides nothing; without one the start panel's block fills
+        // the window and nothing can grow.
+        dim.GetComponent<RectTransform>()!.StretchToParent(0f, 0f, 1280f, 0f);
+        UiScale.Solve();
+        Assert.Equal(1f, UiScale.Growth, 0.002f);
+        dim.GetComponent<RectTransform>()!.StretchToParent();
         dim.SetActive(false);
         UiScale.Solve();
         Assert.Equal(1f, UiScale.Growth, 0.002f);
     }
 
     [Fact]
-    public void Blocks_laid_over_each_other_and_blocks_that_keep_their_size_do_not_hold_growth_back()
+    public void Blocks_laid_over_each_other_faded_out_or_keeping_their_size_do_not_hold_growth_back()
     {
         Screen.SetSize(1280, 720);
         var canvas = GrowingCanvas();
@@ -103,6 +152,8 @@ public sealed class UiScaleTests : IDisposable
         // 20 units under the top edge: were it counted, nothing could grow.
         var pop = Block(canvas, Vector2.Zero, new Vector2(200f, 80f), new Vector2(2400f, 1380f));
         pop.KeepsSize = true;
+        var faded = Block(canvas, Vector2.Zero, new Vector2(200f, 80f), new Vector2(2400f, 1380f));
+        faded.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         var plain = new GameObject("Plain canvas").AddComponent<Canvas>();
         var other = Block(plain, Middle, new Vector2(400f, 150f), Vector2.Zero);
         UiScale.Player = 1.5f;
