@@ -38,6 +38,24 @@ internal sealed class FontSet : IDisposable
         return Atlas(bold, AtlasSizes.Length - 1);
     }
 
+    /// <summary>Makes the first atlas not made yet, if any; returns false when all are made.</summary>
+    public bool MakeNext()
+    {
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            foreach (var bold in (ReadOnlySpan<bool>)[true, false])
+            {
+                if ((bold ? _bold : _regular)[i] is null)
+                {
+                    Atlas(bold, i);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public void Dispose()
     {
         foreach (var f in _regular.Concat(_bold))

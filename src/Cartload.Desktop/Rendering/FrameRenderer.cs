@@ -11,6 +11,7 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
 {
     private readonly TextureCache _textures = new();
     private int _framesDrawn;
+    private bool _fontsMade;
     private readonly ParticleRenderer _particles;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
@@ -81,6 +82,13 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
         if (_framesDrawn++ == 1)
         {
             _textures.ReadAhead();
+        }
+
+        // The other font atlases too, one now and then, so a label's first regular or small text
+        // later in play does not make one mid-level.
+        if (_framesDrawn % 8 == 0 && !_fontsMade)
+        {
+            _fontsMade = !_canvas.Fonts.MakeNext();
         }
 
         _textures.UploadReadAhead(2);

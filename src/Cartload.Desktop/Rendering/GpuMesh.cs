@@ -24,6 +24,9 @@ internal sealed class GpuMesh
     /// <summary>Frame in which a renderer last drew it; unused meshes are unloaded after a while.</summary>
     public int LastUsedFrame { get; set; }
 
+    /// <summary>The renderers' preparation that last had it; a mesh of the latest is never unloaded.</summary>
+    public int KeptGeneration { get; set; }
+
     public static GpuMesh Upload(EngineMesh source)
     {
         if (source.VertexCount <= EngineMesh.MaxVerticesPerPiece)

@@ -16,6 +16,9 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => _meshes.Count;
 
+    /// <summary>Uploads <paramref name="mesh"/> now if needed and keeps it while <paramref name="generation"/> is the renderers' latest.</summary>
+    public void Keep(EngineMesh mesh, int frame, int generation) => Get(mesh, frame).KeptGeneration = generation;
+
     public GpuMesh Get(EngineMesh mesh, int frame)
     {
         if (!_meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
@@ -29,8 +32,11 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Unloads meshes unused for <see cref="UnusedFramesBeforeUnload"/> frames; cheap, runs every few seconds.</summary>
-    public void Sweep(int frame)
+    /// <summary>
+    /// Unloads meshes unused for <see cref="UnusedFramesBeforeUnload"/> frames that no renderer of
+    /// <paramref name="generation"/> has; cheap, runs every few seconds.
+    /// </summary>
+    public void Sweep(int frame, int generation)
     {
         if (frame % SweepEveryFrames != 0)
         {
@@ -39,7 +45,7 @@ internal sealed class MeshCache : IDisposable
 
         foreach (var (mesh, gpu) in _meshes)
         {
-            if (frame - gpu.LastUsedFrame > UnusedFramesBeforeUnload)
+            if (frame - gpu.LastUsedFrame > UnusedFramesBeforeUnload && gpu.KeptGeneration != generation)
             {
                 _stale.Add(mesh);
             }

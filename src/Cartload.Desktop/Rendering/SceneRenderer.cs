@@ -10,7 +10,8 @@ namespace Cartload.Desktop.Rendering;
 /// Draws the 3D scene from the main camera: the sky, then every visible mesh renderer, grouped by
 /// mesh and material into one instanced draw per group (opaque groups first, then see-through ones),
 /// lit by the main directional light, the ambient light and the fog of <see cref="RenderSettings"/>.
-/// The group table and matrix arrays are kept between frames, so steady drawing allocates nothing.
+/// The group table, matrix arrays and uploads are made for every renderer when the set of renderers
+/// changes (a level loads), drawn or not, so driving into new scenery allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -29,6 +30,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowMap? _shadowMap;
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
+    private int _preparedChanges = -1;
+    private int _generation;
 
     public SceneRenderer(TextureCache textures, ParticleRenderer particles)
     {
@@ -85,6 +88,7 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawMeshes(Camera camera, Action<Vector3, Vector3>? inScene = null)
     {
         _frame++;
+        Prepare();
         DrawCalls = 0;
         Instances = 0;
         var pos = camera.Transform.Position;
@@ -104,9 +108,7 @@ internal sealed class SceneRenderer : IDisposable
         _particles.DrawScene(camera.Transform.Right, camera.Transform.Up);
         inScene?.Invoke(pos, forward);
         Raylib.EndMode3D();
-        _meshes.Sweep(_frame);
-        ForgetUnusedBatches(_batches);
-        ForgetUnusedBatches(_casterBatches);
+        _meshes.Sweep(_frame, _generation);
     }
 
     public void Dispose()
@@ -119,6 +121,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Every caster near the view into the sun's depth map, and the map handed to the lit shader.</summary>
     private void DrawShadowMap(Vector3 focus)
     {
+        Prepare();
         ShadowCasters = 0;
         ShadowDraws = 0;
         if (_shadowMap is not { } map || !Shadows)
@@ -258,19 +261,71 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Drops groups of meshes nobody drew for a while, so old levels' meshes can be collected.</summary>
-    private void ForgetUnusedBatches(Dictionary<(EngineMesh, EngineMaterial), Batch> batches)
+    /// <summary>
+    /// When renderers came or went: a group with room for every renderer of each mesh and material
+    /// (drawn or shadow-casting), every mesh uploaded and kept, and the groups of meshes no renderer
+    /// has any more dropped so an old level's meshes can be collected.
+    /// </summary>
+    private void Prepare()
     {
-        if (_frame % 600 != 0)
+        if (MeshRenderer.Changes == _preparedChanges)
         {
             return;
         }
 
+        _preparedChanges = MeshRenderer.Changes;
+        _generation++;
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { VertexCount: > 0 } mesh)
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            Want(_batches, (mesh, material));
+            if (r.CastShadows && material.Color.A >= 0.999f)
+            {
+                Want(_casterBatches, (mesh, DefaultMaterial));
+            }
+
+            _meshes.Keep(mesh, _frame, _generation);
+        }
+
+        Settle(_batches);
+        Settle(_casterBatches);
+    }
+
+    private void Want(Dictionary<(EngineMesh, EngineMaterial), Batch> batches, (EngineMesh, EngineMaterial) key)
+    {
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key.Item1, key.Item2);
+            batches[key] = batch;
+        }
+
+        if (batch.Generation != _generation)
+        {
+            batch.Generation = _generation;
+            batch.Wanted = 0;
+        }
+
+        batch.Wanted++;
+    }
+
+    private void Settle(Dictionary<(EngineMesh, EngineMaterial), Batch> batches)
+    {
         foreach (var (key, b) in batches)
         {
-            if (_frame - b.LastUsedFrame > 600)
+            if (b.Generation != _generation)
             {
                 batches.Remove(key);
+            }
+            else if (b.Transforms.Length < b.Wanted)
+            {
+                Array.Resize(ref b.Transforms, (int)BitOperations.RoundUpToPowerOf2((uint)b.Wanted));
             }
         }
     }
@@ -317,6 +372,11 @@ internal sealed class SceneRenderer : IDisposable
         public int Count;
 
         public int LastUsedFrame;
+
+        /// <summary>The preparation that last found a renderer for it, and how many it found.</summary>
+        public int Generation;
+
+        public int Wanted;
 
         public void Add(in Matrix4x4 m)
         {

@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Behaviour
     private static readonly List<MeshRenderer> EnabledList = [];
 
     [NonSerialized] private int _slot = -1;
+    private Mesh? _mesh;
+    private Material? _material;
 
     static MeshRenderer()
     {
@@ -31,9 +33,37 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public static IReadOnlyList<MeshRenderer> Active => EnabledList;
 
-    public Mesh? Mesh { get; set; }
+    /// <summary>
+    /// Counts changes to <see cref="Active"/> and to the meshes and materials of its renderers, so the
+    /// window prepares for a new level's meshes once, not as each first comes into view.
+    /// </summary>
+    public static int Changes { get; private set; }
 
-    public Material? Material { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (!ReferenceEquals(_mesh, value))
+            {
+                _mesh = value;
+                Changes++;
+            }
+        }
+    }
+
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            if (!ReferenceEquals(_material, value))
+            {
+                _material = value;
+                Changes++;
+            }
+        }
+    }
 
     /// <summary>Whether the mesh is drawn; default true. Unlike <see cref="Behaviour.Enabled"/>, costs nothing to flip.</summary>
     public bool Visible { get; set; } = true;
@@ -50,6 +80,7 @@ public sealed class MeshRenderer : Behaviour
         {
             _slot = EnabledList.Count;
             EnabledList.Add(this);
+            Changes++;
         }
     }
 
@@ -66,5 +97,6 @@ public sealed class MeshRenderer : Behaviour
         last._slot = _slot;
         EnabledList.RemoveAt(EnabledList.Count - 1);
         _slot = -1;
+        Changes++;
     }
 }

@@ -49,37 +49,46 @@ public static class UiFocus
     }
 
     /// <summary>Every element that can take focus now, in reading order (top to bottom, then left to right).</summary>
-    public static IReadOnlyList<Selectable> Reachable() => ReachableList();
+    public static IReadOnlyList<Selectable> Reachable() => [.. ReachableList()];
 
     /// <summary>Focuses <paramref name="s"/> (or nothing).</summary>
     public static void Set(Selectable? s) => _focused = s;
 
+    // Kept between calls: a screen with no reachable button (a fade, a delayed "No, thanks") is
+    // asked again every frame while the keys are in use, and the answer must cost no garbage.
+    private static readonly List<Selectable> Found = [];
+    private static readonly List<Button> Buttons = [];
+    private static readonly List<Toggle> Toggles = [];
+
     private static List<Selectable> ReachableList()
     {
-        var found = new List<Selectable>();
-        foreach (var b in GameObject.FindObjectsOfType<Button>())
+        Found.Clear();
+        Collect(Buttons);
+        Collect(Toggles);
+        Found.Sort(ReadingOrder.Instance);
+        return Found;
+    }
+
+    private static void Collect<T>(List<T> scratch) where T : Selectable
+    {
+        scratch.Clear();
+        for (var i = 0; SceneManager.LoadedOrPersistent(i) is { } scene; i++)
         {
-            if (IsReachable(b))
+            foreach (var root in scene.RootList)
             {
-                found.Add(b);
+                root.CollectInChildren(scratch, false);
             }
         }
 
-        foreach (var t in GameObject.FindObjectsOfType<Toggle>())
+        foreach (var s in scratch)
         {
-            if (IsReachable(t))
+            if (IsReachable(s))
             {
-                found.Add(t);
+                Found.Add(s);
             }
         }
 
-        found.Sort(static (a, b) =>
-        {
-            var ca = Centre(a);
-            var cb = Centre(b);
-            return MathF.Abs(ca.Y - cb.Y) > 8f ? ca.Y.CompareTo(cb.Y) : ca.X.CompareTo(cb.X);
-        });
-        return found;
+        scratch.Clear();
     }
 
     /// <summary>
@@ -95,7 +104,7 @@ public static class UiFocus
 
         Selectable? best = null;
         var bestArea = 0f;
-        foreach (var s in Reachable())
+        foreach (var s in ReachableList())
         {
             var r = s.GetComponent<RectTransform>()!.GetScreenRect();
             if (r.Width * r.Height > bestArea + 1f)
@@ -124,7 +133,7 @@ public static class UiFocus
         var dir = Vector2.Normalize(direction);
         Selectable? best = null;
         var bestScore = float.MaxValue;
-        foreach (var s in Reachable())
+        foreach (var s in ReachableList())
         {
             if (s == from)
             {
@@ -189,6 +198,18 @@ public static class UiFocus
                 return true;
             default:
                 return false;
+        }
+    }
+
+    private sealed class ReadingOrder : IComparer<Selectable>
+    {
+        public static readonly ReadingOrder Instance = new();
+
+        public int Compare(Selectable? a, Selectable? b)
+        {
+            var ca = Centre(a!);
+            var cb = Centre(b!);
+            return MathF.Abs(ca.Y - cb.Y) > 8f ? ca.Y.CompareTo(cb.Y) : ca.X.CompareTo(cb.X);
         }
     }
 

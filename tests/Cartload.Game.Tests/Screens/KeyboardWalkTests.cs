@@ -172,6 +172,38 @@ public sealed class KeyboardWalkTests
         Assert.Contains(reachable, s => s.GetComponent<AcceptPrivacyPolicyButton>() is not null);
     }
 
+    [Fact]
+    public void Looking_for_a_focus_on_a_screen_with_nothing_to_focus_costs_no_garbage()
+    {
+        using var run = new StartupRun();
+        run.Step(10);
+
+        // A keys player on a screen whose buttons are all out of reach (a fade, a delayed "No, thanks")
+        // asks for the main button every frame.
+        var buttons = GameObject.FindObjectsOfType<Button>();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            b.Interactable = false;
+        }
+
+        UiFocus.Set(null);
+        Assert.Null(UiFocus.EnsureFocus());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            UiFocus.EnsureFocus();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The same scan still finds the one that comes back within reach.
+        var accept = StartupRun.ButtonOf<AcceptPrivacyPolicyButton>();
+        accept.Interactable = true;
+        Assert.Same(accept, UiFocus.EnsureFocus());
+        Assert.Equal([accept], UiFocus.Reachable());
+    }
+
     private static T? FocusedBehaviour<T>() where T : Component => UiFocus.Focused?.GetComponent<T>();
 
     private static bool IsInside(Selectable s, GameObject root)

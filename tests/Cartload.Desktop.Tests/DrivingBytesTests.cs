@@ -1,0 +1,76 @@
+using CartGame;
+using Cartload.Autoplay;
+using Cartload.Content.Scenes;
+using Cartload.Engine.Core;
+using Cartload.Engine.Storage;
+using Modules.Saves;
+using Modules.UI;
+using Varnholt;
+
+namespace Cartload.Desktop.Tests;
+
+/// <summary>
+/// A shipped level driven in the window: once the cart is under way, frames allocate nothing as new
+/// road and scenery come into view. What is left are single events (a bomb's first flash, a retry of
+/// the remote configuration), not a cost of every frame.
+/// </summary>
+[Collection("Host")]
+public sealed class DrivingBytesTests(WindowFixture window)
+{
+    // Past the cargo's filling of the tank, which makes each piece as it drops.
+    private const int WarmUpFrames = 300;
+    private const int CountedFrames = 600;
+
+    // Phase, and how many of the counted frames may allocate in it. The fixed steps are not held:
+    // the library's own sets grow the first time a body touches more than before.
+    private static readonly (string Phase, int Frames)[] Held =
+    [
+        ("window and input", 0), ("sound", 0), ("present", 0), ("scene loads", 2), ("behaviours", 6), ("drawing", 4),
+    ];
+
+    [WindowFact]
+    public void Ten_seconds_of_driving_a_long_level_allocate_in_single_events_only()
+    {
+        var host = window.Fresh();
+        Log.WriteToStandardError = false;
+        PlayerStore.Use(new MemoryKeyValueStore());
+        GameRandom.Seed(1);
+        Saves.PrivacyPolicy.Value = 1;
+        Saves.LevelComplete.Value = 11;
+        SceneManager.SetBuildList(GameScenes.BuildList());
+        SceneManager.LoadSceneNow(0);
+        for (var i = 0; i < 900 && UI.Instance?.CurrentPanelId != (int)PanelId.GameStart; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.Equal((int)PanelId.GameStart, UI.Instance?.CurrentPanelId);
+        GameEvents.Instance!.OnGameStart!.Invoke();
+        var driver = new LeverDriver();
+        var lever = GameObject.FindObjectOfType<GameInput>()!;
+        var bytes = new long[FramePhases.Names.Count];
+        var frames = new int[FramePhases.Names.Count];
+        var start = CartX();
+        for (var i = 0; i < WarmUpFrames + CountedFrames; i++)
+        {
+            driver.Drive(lever, 0.55f);
+            host.RunFrame();
+            for (var p = 0; i >= WarmUpFrames && p < bytes.Length; p++)
+            {
+                bytes[p] += host.Phases.Bytes(p);
+                frames[p] += host.Phases.Bytes(p) > 0 ? 1 : 0;
+            }
+        }
+
+        Assert.Equal((int)PanelId.Gameplay, UI.Instance!.CurrentPanelId);
+        Assert.True(CartX() - start > 40f, $"the cart drove {CartX() - start:F0} m: too little road came into view to tell");
+        var spent = string.Join(", ", FramePhases.Names.Select((n, p) => $"{n} {bytes[p]} B in {frames[p]} frames"));
+        foreach (var (phase, most) in Held)
+        {
+            var p = FramePhases.Names.ToList().IndexOf(phase);
+            Assert.True(frames[p] <= most, $"{phase} allocated in {frames[p]} of {CountedFrames} frames: {spent}");
+        }
+
+        static float CartX() => GameObject.FindObjectOfType<Cart>()?.Transform.Position.X ?? 0f;
+    }
+}
