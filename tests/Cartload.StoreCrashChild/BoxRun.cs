@@ -2,6 +2,7 @@ using System.Globalization;
 using Cartload.Engine.Core;
 using Cartload.Engine.Storage;
 using Cartload.Engine.Ui;
+using Chest;
 using Modules.Saves;
 using Modules.UI;
 using Varnholt;
@@ -13,8 +14,10 @@ namespace Cartload.StoreCrashChild;
 /// a box cheat ("begin N give", "done N ..."), then the box's screens ("begin N box"), stopping for a
 /// "go" line at each of its moments ("at N shown": the panel consumed the box; "at N revealed": the
 /// prize is drawn; "at N pressed": the coins' close was pressed), and "done N ..." once the panel is
-/// closed. "prize N coins=C" or "prize N skin=ID" says what the box gave. Each "done" line carries what
-/// the player owns: coins, boxes owed, the selected skin, the unlocked skins.
+/// closed. "prize N coins=C" or "prize N skin=ID" says what the box gave. The box is given with three
+/// keys, so its close opens the chest room ("begin N room", "at N entered": the hub spent the keys),
+/// whose first chest ends that action. Each "done" line carries what the player owns: coins, boxes
+/// owed, keys, the selected skin, the unlocked skins.
 /// </summary>
 internal static class BoxRun
 {
@@ -32,6 +35,7 @@ internal static class BoxRun
             using (EconomyLedger.Because(LedgerReason.Cheat))
             {
                 Saves.BoxCollected.Add(1);
+                Saves.ChestKeys.Add(3);
             }
 
             Done();
@@ -75,11 +79,35 @@ internal static class BoxRun
                 GameObject.FindObjectsOfType<BoxPanelCloseButton>().Single(b => b.GameObject.ActiveInHierarchy).GetComponent<Button>()!.Press();
             }
 
-            EconomyRun.Require(host.StepUntil(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart, 100), "the box did not hand on to the start panel");
+            EconomyRun.Require(host.StepUntil(() => UI.Instance!.CurrentPanelId == (int)PanelId.ChestsScreen, 100), "the box did not hand on to the chest room");
             Done();
+
+            // The hub spent the keys as it opened the room; its first chest is what they buy.
+            Begin("room");
+            host.StepSeconds(1f);
+            At("entered");
+            var room = GameObject.FindObjectOfType<ChestController>()!;
+            Chest(room).Press();
+            Done();
+            while (room.ChestItems.Any(c => c.IsLocked))
+            {
+                if (EconomyRun.FindLive<AddKeysButton>() is { } offer)
+                {
+                    offer.GetComponent<Button>()!.Press();
+                }
+
+                Chest(room).Press();
+                host.StepFrame();
+            }
+
+            host.StepFrame();
+            EconomyRun.Press<ChestScreenNextButton>();
+            EconomyRun.Require(host.StepUntil(() => UI.Instance!.CurrentPanelId == (int)PanelId.GameStart, 100), "the room did not hand on to the start panel");
             host.StepFrame();
         }
     }
+
+    private static Button Chest(ChestController room) => ((Component)room.ChestItems.First(c => c.IsLocked)).GetComponent<Button>()!;
 
     private static string N => _action.ToString(CultureInfo.InvariantCulture);
 
@@ -105,6 +133,7 @@ internal static class BoxRun
             .Where(s => store.HasKey(s.Id) && store.GetInt(s.Id + StoreItemPrefs.LockedKey) == 0)
             .Select(s => s.Id);
         Say($"done {N} coins={Saves.SoftCurrency.Value.ToString(CultureInfo.InvariantCulture)} boxes={Saves.BoxCollected.Value.ToString(CultureInfo.InvariantCulture)} " +
+            $"keys={Saves.ChestKeys.Value.ToString(CultureInfo.InvariantCulture)} " +
             $"selected={Saves.SelectedStoreItem.Value} unlocked={string.Join(',', unlocked)}");
     }
 

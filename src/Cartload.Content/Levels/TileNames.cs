@@ -25,9 +25,13 @@ public static class TileNames
     public const string Crest = "crest";
     public const string Rocker = "rocker";
 
+    // The canyon road's speed traps.
+    public const string Kicker = "kicker";
+
     public static IReadOnlyList<string> All { get; } =
     [
         Plain, Ramp, Jump, Bump, Bumps, PushPad, BombPad, CargoPad, Key, Chest, AntiStuck, HotPlate, LowBeam, StartCap, EndCap, Finish,
         Washboard, Crest, Rocker,
+        Kicker,
     ];
 }

@@ -20,7 +20,7 @@ internal static class AccessScreen
         (AccessOption.MusicVolume, "MUSIC"),
         (AccessOption.EffectsVolume, "EFFECTS"),
         (AccessOption.ReduceMotion, "REDUCE MOTION"),
-        (AccessOption.UiScale, "TEXT SIZE"),
+        (AccessOption.UiScale, "UI SCALE"),
         (AccessOption.GameSpeed, "GAME SPEED"),
     ];
 

@@ -49,7 +49,8 @@ internal static class GiftScreen
         var refuse = Link(full, "Refuse Button", "No, thanks", ScreenStyle.InkSoft, Bottom, new Vector2(520f, 80f), new Vector2(0f, 20f));
         full.SetActive(false);
 
-        var claimed = Label(card, "Claimed", "IT'S YOURS!", ScreenStyle.Heading, ScreenStyle.GoDeep, Top, new Vector2(780f, 90f), new Vector2(0f, -150f));
+        // Clear of the preview even at its claim pose, whatever the interface size.
+        var claimed = Label(card, "Claimed", "IT'S YOURS!", ScreenStyle.Heading, ScreenStyle.GoDeep, Top, new Vector2(780f, 76f), new Vector2(0f, -140f));
         claimed.GameObject.SetActive(false);
         // The claim's cheer takes the caption's place; the next showing brings the caption back.
         panel.AddComponent<HideOnShow>(h =>

@@ -34,7 +34,7 @@ internal static class ResultScreens
             w._litColor = ScreenStyle.Gold;
         });
         Label(card, "Earned", "You earned", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(700f, 56f), new Vector2(0f, -362f), bold: false);
-        var money = CoinLine(card, art, new Vector2(0f, -445f));
+        var money = CoinLine(card, art, new Vector2(0f, -455f));
 
         var reward = Button(card, "Rewarded Coins Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Top, new Vector2(680f, 190f), new Vector2(0f, -620f));
         var face = reward.GameObject.Transform.GetChild(0).GameObject;
@@ -204,11 +204,12 @@ internal static class ResultScreens
     /// <summary>A coin and the figure next to it, centred; returns the figure.</summary>
     private static Text CoinLine(GameObject card, ScreenArt art, Vector2 position)
     {
-        var line = Rect(card, "Coin Line", Top, new Vector2(600f, 140f), position);
+        // No taller than the coin: the line above stays clear when the interface size grows the figures.
+        var line = Rect(card, "Coin Line", Top, new Vector2(600f, 120f), position);
         Icon(line, "Coin", art.Coin, Color.White, Middle, new Vector2(120f, 120f), new Vector2(-120f, 0f));
-        var plus = Label(line, "Plus", "+", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(60f, 140f), new Vector2(-20f, 4f));
+        var plus = Label(line, "Plus", "+", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(60f, 120f), new Vector2(-20f, 4f));
         plus.AutoSize = false;
-        var amount = Label(line, "Amount", "0", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(300f, 140f), new Vector2(175f, 0f));
+        var amount = Label(line, "Amount", "0", ScreenStyle.Title * 1.2f, ScreenStyle.GoldDeep, Middle, new Vector2(300f, 120f), new Vector2(175f, 0f));
         amount.Alignment = TextAnchor.MiddleLeft;
         return amount;
     }

@@ -22,6 +22,7 @@ internal static class ScreenKit
         {
             c.SortOrder = sortOrder;
             c.ShortestHeight = ScreenStyle.ShortestHeight;
+            c.GrowsWithPlayer = true;
         });
 
     public static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)

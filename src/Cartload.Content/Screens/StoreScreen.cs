@@ -275,8 +275,9 @@ internal static class StoreScreen
         var button = Button(card, "Random Unlock Button", string.Empty, ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(640f, 150f), new Vector2(0f, 210f));
         var face = button.GameObject.Transform.GetChild(0).GameObject;
         var caption = Label(face, "Caption", "UNLOCK RANDOM", ScreenStyle.Small, Color.White, Top, new Vector2(600f, 56f), new Vector2(0f, -32f));
-        var coin = Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(70f, 70f), new Vector2(-90f, -22f));
-        var price = Label(face, "Price", "0", ScreenStyle.Heading, Color.White, Middle, new Vector2(220f, 80f), new Vector2(70f, -22f));
+        // The price's line stays clear of the caption's, so a larger interface size cannot push them together.
+        var coin = Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(70f, 70f), new Vector2(-90f, -27f));
+        var price = Label(face, "Price", "0", ScreenStyle.Heading, Color.White, Middle, new Vector2(220f, 70f), new Vector2(70f, -27f));
         price.Alignment = TextAnchor.MiddleLeft;
         var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(690f, 200f), Vector2.Zero);
         Paint(glow, new Color(1f, 0.95f, 0.55f, 0.7f), 60f, catchesPointer: false);

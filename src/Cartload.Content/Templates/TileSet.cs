@@ -64,6 +64,7 @@ public sealed partial class TileSet
         Add(TileNames.EndCap, EndCap());
         Add(TileNames.Finish, Finish());
         AddRoughRideTiles();
+        AddCanyonTiles();
     }
 
     public RoadStyle Style { get; }

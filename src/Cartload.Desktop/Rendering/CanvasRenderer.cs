@@ -58,6 +58,7 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _drawn.Clear();
+        UiScale.Solve();
         var canvases = Canvas.Active;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -223,7 +224,7 @@ internal sealed class CanvasRenderer : IDisposable
         {
             UseTexture(Rlgl.GetTextureIdDefault());
             var dst = ToDraw(image.Type == ImageType.Filled ? image.GetFilledRect() : image.GetDrawRect());
-            var radius = image.CornerRadius * _scale;
+            var radius = image.CornerRadius * _scale * image.RectTransform.Growth;
             if (radius > 0.5f && image.Type != ImageType.Filled)
             {
                 var roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(dst.Width, dst.Height)));
@@ -340,14 +341,17 @@ internal sealed class CanvasRenderer : IDisposable
         }
 
         var rect = ToDraw(text.RectTransform.GetWorldRect());
-        var designed = text.FontSize * _scale;
-        var size = designed * UiText.PlayerScale;
+        // The interface size grows the box and the text together; what the window had no room for
+        // the text takes on its own, inside its box.
+        var growth = text.RectTransform.Growth;
+        var designed = text.FontSize * _scale * growth;
+        var size = designed * MathF.Max(1f, UiScale.Player / growth);
         var font = _fonts.Pick(size, text.Bold);
         _layout.Layout(value, font, size, rect.Width, text.WordWrap);
         if (text.AutoSize || size > designed)
         {
             // The player's larger text shrinks back to fit its box, but never below the designed size.
-            var min = text.AutoSize ? MathF.Max(1f, text.MinFontSize * _scale) : designed;
+            var min = text.AutoSize ? MathF.Max(1f, text.MinFontSize * _scale * growth) : designed;
             for (var i = 0; i < 12 && size > min && !Fits(rect, size); i++)
             {
                 size = MathF.Max(min, size * 0.9f);
@@ -366,13 +370,13 @@ internal sealed class CanvasRenderer : IDisposable
         var alpha = color.A;
         if (text.HasShadow)
         {
-            var o = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * _scale;
+            var o = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * _scale * growth;
             DrawLines(value, font, size, rect, text.Alignment, o, text.ShadowColor.ToRaylib(alpha));
         }
 
         if (text.HasOutline)
         {
-            var w = text.OutlineWidth * _scale;
+            var w = text.OutlineWidth * _scale * growth;
             var oc = text.OutlineColor.ToRaylib(alpha);
             for (var k = 0; k < 8; k++)
             {

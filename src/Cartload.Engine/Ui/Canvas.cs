@@ -52,6 +52,9 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public float ShortestHeight { get; set; }
 
+    /// <summary>Whether the player's interface size (<see cref="UiScale"/>) grows this screen-space canvas's blocks; default false.</summary>
+    public bool GrowsWithPlayer { get; set; }
+
     /// <summary>Screen space (default) or a flat panel in the world.</summary>
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpace;
 

@@ -30,6 +30,37 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the anchors' spread, canvas units; default 100 x 100.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// Kept out of the player's interface size (<see cref="UiScale"/>); default false. For elements
+    /// that code places at window points, such as labels that follow the 3D scene.
+    /// </summary>
+    public bool KeepsSize { get; set; }
+
+    /// <summary>
+    /// How much <see cref="UiScale"/> grows this element about its anchor point, with its offset
+    /// from that point; 1 unless it is a block that the interface size grows.
+    /// </summary>
+    [field: NonSerialized]
+    public float Grow { get; internal set; } = 1f;
+
+    /// <summary>The product of <see cref="Grow"/> on this element and every rect above it.</summary>
+    public float Growth
+    {
+        get
+        {
+            var g = 1f;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<RectTransform>() is { } rt)
+                {
+                    g *= rt.Grow;
+                }
+            }
+
+            return g;
+        }
+    }
+
     /// <summary>The rect in its own space, relative to the pivot (its Min is -Pivot x size).</summary>
     public Rect Rect
     {
@@ -179,7 +210,7 @@ public sealed class RectTransform : Component
         get
         {
             var s = Transform.LocalScale;
-            return new Vector2(s.X, s.Y);
+            return new Vector2(s.X, s.Y) * Grow;
         }
     }
 
@@ -187,7 +218,7 @@ public sealed class RectTransform : Component
     {
         var a0 = parentRect.Min + (parentRect.Size * AnchorMin);
         var a1 = parentRect.Min + (parentRect.Size * AnchorMax);
-        return a0 + ((a1 - a0) * Pivot) + AnchoredPosition;
+        return a0 + ((a1 - a0) * Pivot) + (AnchoredPosition * Grow);
     }
 
     private Vector2 ComputeSize()

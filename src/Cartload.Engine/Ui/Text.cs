@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Cartload.Engine.Core;
 
 namespace Cartload.Engine.Ui;
@@ -11,18 +10,7 @@ namespace Cartload.Engine.Ui;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private static float _playerScale = 1f;
     private float _fontSize = 36f;
-
-    /// <summary>
-    /// The player's text size over every label, default 1, in [1, 2]. A label grows by it only as far
-    /// as its rect allows and never below its own size, so a larger setting never spills text over its neighbours.
-    /// </summary>
-    public static float PlayerScale
-    {
-        get => _playerScale;
-        set => _playerScale = Math.Clamp(value, 1f, 2f);
-    }
 
     /// <summary>The text shown; default empty.</summary>
     public string Value { get; set; } = string.Empty;
@@ -66,9 +54,4 @@ public sealed class Text : Graphic
     public bool HasShadow => ShadowOffset != Vector2.Zero;
 
     public override string ToString() => $"{Name}: \"{Value}\"";
-
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void Register() => Host.Resetting += () => _playerScale = 1f;
-#pragma warning restore CA2255
 }

@@ -107,8 +107,10 @@ public sealed class GameInput : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             return;
         }
 
-        // Dragging up opens the throttle.
-        DragBy(eventData.Delta.Y);
+        // Dragging up opens the throttle. A lever grown by the interface size takes the drag in its
+        // own units, so the knob stays under the finger.
+        var growth = GetComponent<RectTransform>()?.Growth ?? 1f;
+        DragBy(eventData.Delta.Y / growth);
     }
 
     public void OnEndDrag(PointerEventData eventData)

@@ -319,6 +319,9 @@ public sealed class LevelFeel : Behaviour
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.AnchoredPosition = at;
 
+        // It follows a point of the road, not the interface size.
+        rect.KeepsSize = true;
+
         // Pops in, floats up, fades out.
         var scale = k < 0.15f ? 0.6f + (k / 0.15f * 0.6f) : 1.2f - (0.2f * k);
         pop.Transform.LocalScale = new Vector3(scale, scale, 1f);

@@ -16,7 +16,7 @@ public sealed class AccessSettingsFollower : Behaviour
         Audio.EffectsVolume = AccessSettings.Current(AccessOption.EffectsVolume) / 100f;
         Motion.Reduced = AccessSettings.Current(AccessOption.ReduceMotion) == 1;
         Time.GameSpeed = AccessSettings.Current(AccessOption.GameSpeed) / 100f;
-        Cartload.Engine.Ui.Text.PlayerScale = AccessSettings.Current(AccessOption.UiScale) / 100f;
+        Cartload.Engine.Ui.UiScale.Player = AccessSettings.Current(AccessOption.UiScale) / 100f;
     }
 
     protected override void Awake()

@@ -10,19 +10,20 @@ namespace Cartload.Game.Tests.Economy;
 /// <summary>
 /// The real game in a child process opens surprise boxes on a real save file and is killed with SIGKILL
 /// while a box's screens run: when its panel has just shown (and consumed it), when its prize is
-/// revealed, or when the coins' close was pressed (the child waits at each for a word from us). The
-/// save must hold the box still owed, or the box gone with its whole prize; never the box gone alone.
+/// revealed, or when the coins' close was pressed (the child waits at each for a word from us); and
+/// in the chest room the box's close opened, before its first chest. The save must hold the box (or
+/// the room's keys) still owed, or the box gone with its whole prize; never either gone alone.
 /// </summary>
 [Collection("Host")]
 public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
 {
-    private static readonly string[] Moments = ["shown", "revealed", "pressed"];
+    private static readonly string[] Moments = ["shown", "revealed", "pressed", "entered"];
 
     // Guards against a hung child only; nothing here is timed.
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
 
     [Fact]
-    public async Task A_killed_game_keeps_a_box_owed_or_paid_never_taken_without_its_prize()
+    public async Task A_killed_game_keeps_a_box_or_the_rooms_keys_owed_or_spent_with_their_prize_never_alone()
     {
         var random = new Random(20270102);
         var violations = new List<string>();
@@ -37,7 +38,7 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
                 kills++;
                 if (Check(savePath, run) is { } wrong)
                 {
-                    violations.Add($"kill at '{moment}' of box {run.Last.Number + 1}: {wrong}");
+                    violations.Add($"kill at '{moment}' after action {run.Last.Number}: {wrong}");
                 }
 
                 folder.Delete(recursive: true);
@@ -67,6 +68,13 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
 
         var disk = Owned.Read(store);
         var before = run.Last;
+        if (run.InFlight == "room")
+        {
+            // No chest opened yet: the keys the player held when the room opened are still theirs.
+            var unspent = before with { Keys = run.Given.Keys };
+            return disk.SameAs(unspent) ? null : $"after {unspent}, with the room entered and no chest open, the disk holds {disk}";
+        }
+
         if (run.InFlight != "box")
         {
             return $"the child was killed outside a box's screens ({run.InFlight ?? "nothing"} in flight)";
@@ -131,9 +139,12 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
     /// <summary>What the child said: the state after its last finished action, the action in flight, and the prize of the box in flight.</summary>
     private sealed class Run
     {
-        public Owned Last { get; private set; } = new(0, 0, 0, "", new HashSet<string>());
+        public Owned Last { get; private set; } = new(0, 0, 0, 0, "", new HashSet<string>());
 
         public string? InFlight { get; private set; }
+
+        /// <summary>The state after the last box and keys were given.</summary>
+        public Owned Given { get; private set; } = new(0, 0, 0, 0, "", new HashSet<string>());
 
         public int? PrizeCoins { get; private set; }
 
@@ -151,6 +162,7 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
                     break;
                 case "done":
                     Last = Owned.Parse(parts);
+                    Given = InFlight == "give" ? Last : Given;
                     InFlight = null;
                     break;
                 case "prize" when parts[2].StartsWith("coins=", StringComparison.Ordinal):
@@ -167,7 +179,7 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record Owned(int Number, int Coins, int Boxes, string Selected, IReadOnlySet<string> Unlocked)
+    private sealed record Owned(int Number, int Coins, int Boxes, int Keys, string Selected, IReadOnlySet<string> Unlocked)
     {
         public static Owned Parse(string[] parts)
         {
@@ -176,6 +188,7 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
                 int.Parse(parts[1], CultureInfo.InvariantCulture),
                 int.Parse(Field("coins"), CultureInfo.InvariantCulture),
                 int.Parse(Field("boxes"), CultureInfo.InvariantCulture),
+                int.Parse(Field("keys"), CultureInfo.InvariantCulture),
                 Field("selected"),
                 Field("unlocked").Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal));
         }
@@ -184,6 +197,7 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
             -1,
             store.GetInt(Saves.SoftCurrencyKey),
             store.GetInt(Saves.BoxCollectedKey),
+            store.GetInt(Saves.ChestKey),
             store.GetString(Saves.SelectedStoreItemKey),
             Cartload.Content.Templates.ContentLibrary.Shipped.Skins.All.Settings
                 .Where(s => store.HasKey(s.Id) && store.GetInt(s.Id + StoreItemPrefs.LockedKey) == 0)
@@ -191,9 +205,9 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
                 .ToHashSet(StringComparer.Ordinal));
 
         public bool SameAs(Owned other) =>
-            Coins == other.Coins && Boxes == other.Boxes && Selected == other.Selected && Unlocked.SetEquals(other.Unlocked);
+            Coins == other.Coins && Boxes == other.Boxes && Keys == other.Keys && Selected == other.Selected && Unlocked.SetEquals(other.Unlocked);
 
         public override string ToString() =>
-            $"coins {Coins}, boxes {Boxes}, selected '{Selected}', unlocked [{string.Join(',', Unlocked.Order(StringComparer.Ordinal))}]";
+            $"coins {Coins}, boxes {Boxes}, keys {Keys}, selected '{Selected}', unlocked [{string.Join(',', Unlocked.Order(StringComparer.Ordinal))}]";
     }
 }

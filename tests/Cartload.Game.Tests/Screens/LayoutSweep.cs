@@ -30,16 +30,34 @@ internal static class LayoutSweep
     /// </summary>
     public static float LeastTextPixels(int width, int height) => width > height && height >= 720 ? 12f : 9f;
 
-    public sealed record Screen(string Name, LayoutFindings Found);
+    /// <summary>The interface sizes a player can choose, percent.</summary>
+    public static readonly int[] Scales = [100, 125, 150];
 
-    public static List<Screen> Run(int width, int height, Action? prepare = null)
+    /// <summary>One judged frame; <paramref name="Growth"/> is how much the boxes grew for the interface size.</summary>
+    public sealed record Screen(string Name, int Scale, LayoutFindings Found, float Growth);
+
+    /// <summary>
+    /// Each screen is judged once per interface size in <paramref name="scales"/> (default 100 % only):
+    /// the setting changes between two frames on the same screen, so one walk serves every size.
+    /// </summary>
+    public static List<Screen> Run(int width, int height, Action? prepare = null, IReadOnlyList<int>? scales = null)
     {
         using var window = new WindowSession(width: width, height: height);
         var seen = new List<Screen>();
+        var sizes = scales ?? [100];
         void Look(string name, float settle = 0.6f)
         {
             window.Seconds(settle);
-            seen.Add(new Screen(name, window.Layout(name)));
+            foreach (var scale in sizes)
+            {
+                AccessSettings.UiScale.Value = scale;
+                var found = window.Layout(scale == 100 ? name : $"{name}-{scale}");
+                seen.Add(new Screen(name, scale, found, UiScale.Growth));
+            }
+
+            // Back to the first size, drawn once, so the walk goes on over the layout it started with.
+            AccessSettings.UiScale.Value = sizes[0];
+            window.Frames(1);
         }
 
         Look("consent", 0.4f);
@@ -133,7 +151,7 @@ internal static class LayoutSweep
 
     /// <summary>One line per fault, each named by its screen and the window's size.</summary>
     public static IEnumerable<string> Faults(IEnumerable<Screen> screens, int width, int height) =>
-        screens.SelectMany(s => s.Found.Problems.Select(p => $"{width}x{height} {s.Name}: {p}"));
+        screens.SelectMany(s => s.Found.Problems.Select(p => $"{width}x{height} {s.Name} at {s.Scale} %: {p}"));
 
     private sealed class NoBrowser : IWebOpenerHandler
     {

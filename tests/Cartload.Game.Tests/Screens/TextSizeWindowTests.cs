@@ -26,9 +26,9 @@ public sealed class TextSizeWindowTests
         var tight = Label(root, new Vector2(420f, 110f), new Vector2(0f, -300f));
         foreach (var scale in new[] { 1.25f, 1.5f })
         {
-            Text.PlayerScale = 1f;
+            UiScale.Player = 1f;
             var before = Draw(host);
-            Text.PlayerScale = scale;
+            UiScale.Player = scale;
             var after = Draw(host);
 
             var roomyBefore = InkHeight(before, roomy);

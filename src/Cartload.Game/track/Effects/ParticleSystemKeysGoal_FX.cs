@@ -78,6 +78,8 @@ public sealed class ParticleSystemKeysGoal_FX : FlyToGoal
 
     private static void PlaceOnCanvas(RectTransform rect, Vector2 canvasPoint)
     {
+        // A window point, not a place in the layout: the interface size must not move it.
+        rect.KeepsSize = true;
         var now = rect.LocalToCanvas(Vector2.Zero);
         rect.AnchoredPosition += canvasPoint - now;
     }
