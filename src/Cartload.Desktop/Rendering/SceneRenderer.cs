@@ -27,7 +27,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Batch> _used = new(64);
     private readonly CasterSet _stillCasters = new();
     private readonly CasterSet _movingCasters = new();
-    private readonly Dictionary<MeshRenderer, Motion> _motion = new(ReferenceEqualityComparer.Instance);
+    // Sized for a long level's scenery, so renderers coming into view while driving make no garbage.
+    private readonly Dictionary<MeshRenderer, Motion> _motion = new(4096, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _gone = [];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private readonly ShadowMap? _stillMap;
@@ -243,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
-            var motion = Track(r);
+            ref var motion = ref Track(r);
             if (motion.World != world)
             {
                 motion.World = world;
@@ -272,16 +273,16 @@ internal sealed class SceneRenderer : IDisposable
     /// The motion record of a caster, made when it first comes: still until it moves, so a level's
     /// scenery is in the first still map at once.
     /// </summary>
-    private Motion Track(MeshRenderer r)
+    private ref Motion Track(MeshRenderer r)
     {
-        if (!_motion.TryGetValue(r, out var motion))
+        ref var motion = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_motion, r, out var known);
+        if (!known)
         {
             motion = new Motion { World = r.Transform.LocalToWorld, MovedFrame = int.MinValue / 2 };
-            _motion[r] = motion;
         }
 
         motion.Generation = _generation;
-        return motion;
+        return ref motion;
     }
 
     /// <summary>Forgets the motion of renderers that are gone (an old level's).</summary>
@@ -530,7 +531,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 ToVector(Engine.Core.Color c) => new(c.R, c.G, c.B);
 
-    private sealed class Motion
+    private struct Motion
     {
         public Matrix4x4 World;
 
