@@ -17,6 +17,18 @@ internal static class CrashChild
             : throw new FileNotFoundException("The crash child is copied here by Storage/StoreCrashChild.targets; rebuild the tests.", dll);
     }
 
+    /// <summary>The child in one of its modes, talking over standard input and output; standard error
+    /// is kept for the message when it exits early.</summary>
+    public static System.Diagnostics.Process Start(string mode, string savePath, int seed) =>
+        System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(DotnetHost())
+        {
+            ArgumentList = { Dll(), mode, savePath, seed.ToString(CultureInfo.InvariantCulture) },
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+
     /// <summary>SQLite's own verdict on the file: "ok" when it is whole.</summary>
     public static string IntegrityCheck(string savePath)
     {

@@ -103,14 +103,7 @@ public sealed class EconomyCrashTests(ITestOutputHelper output)
     private static async Task<Run> RunAndKill(string savePath, int seed, bool afterCharge, int count, double delayFraction)
     {
         using var guard = new CancellationTokenSource(HangGuard);
-        using var child = Process.Start(new ProcessStartInfo(CrashChild.DotnetHost())
-        {
-            ArgumentList = { CrashChild.Dll(), "economy", savePath, seed.ToString(CultureInfo.InvariantCulture) },
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+        using var child = CrashChild.Start("economy", savePath, seed);
         var run = new Run();
         try
         {

@@ -92,14 +92,7 @@ public sealed class SurpriseBoxCrashTests(ITestOutputHelper output)
     private static async Task<Run> RunAndKill(string savePath, int seed, string moment, int count)
     {
         using var guard = new CancellationTokenSource(HangGuard);
-        using var child = Process.Start(new ProcessStartInfo(CrashChild.DotnetHost())
-        {
-            ArgumentList = { CrashChild.Dll(), "boxes", savePath, seed.ToString(CultureInfo.InvariantCulture) },
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+        using var child = CrashChild.Start("boxes", savePath, seed);
         var run = new Run();
         try
         {
