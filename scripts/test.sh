@@ -93,12 +93,17 @@ done
 
 # Each part's report as it ends.
 rc=0
+failed_parts=()
 while [ ${#part_of[@]} -gt 0 ]; do
   wait -n -p ended
-  [ $? -ne 0 ] && rc=1
+  part_rc=$?
   i=${part_of[$ended]}
   echo "== ${parts[$i]%%|*}"
   cat "$logs/$i.log"
+  if [ "$part_rc" -ne 0 ]; then
+    rc=1
+    failed_parts+=("${parts[$i]%%|*}")
+  fi
   unset "part_of[$ended]"
 done
 
@@ -107,5 +112,6 @@ passed=$(cat "$logs"/*.log | grep -oE 'Passed: +[0-9]+' | awk '{s+=$2} END {prin
 failed=$(cat "$logs"/*.log | grep -oE 'Failed: +[0-9]+' | awk '{s+=$2} END {print s+0}')
 skipped=$(cat "$logs"/*.log | grep -oE 'Skipped: +[0-9]+' | awk '{s+=$2} END {print s+0}')
 rm -rf "$logs" "$XDG_STATE_HOME"
+[ ${#failed_parts[@]} -gt 0 ] && printf 'Parts that failed: %s\n' "$(IFS=,; echo "${failed_parts[*]}" | sed 's/,/, /g')"
 echo "$passed passed, $failed failed, $skipped skipped"
 exit "$rc"
