@@ -63,6 +63,30 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Opaque_groups_are_drawn_nearest_first_and_the_ground_whose_middle_lies_far_off_last()
+    {
+        var host = window.Fresh();
+        LookingAlongZ();
+        var grey = new Material("Grey", new EngineColor(0.6f, 0.6f, 0.6f));
+        var ground = MeshFactory.Box(1f);
+        var far = MeshFactory.Box(1f);
+        var middle = MeshFactory.Box(1f);
+        var near = MeshFactory.Box(1f);
+
+        // Made far first, so the order of making is not the order asked for.
+        Box(ground, grey, new Vector3(0, -3, 60));
+        GameObject.FindObjectOfType<MeshRenderer>()!.Transform.LocalScale = new Vector3(200, 1, 200);
+        Box(far, grey, new Vector3(1, 0, 20));
+        Box(middle, grey, new Vector3(-1, 0, 8));
+        Box(near, grey, new Vector3(0, 1, 0));
+        Box(middle, grey, new Vector3(2, 0, 12));
+
+        window.Draw();
+
+        Assert.Equal([near, middle, far, ground], host.Renderer.OpaqueOrder());
+    }
+
+    [WindowFact]
     public void The_directional_light_shades_faces_by_their_angle_to_it_and_fog_fades_the_far_ones()
     {
         window.Fresh();

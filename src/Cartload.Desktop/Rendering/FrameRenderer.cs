@@ -59,6 +59,9 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     public static string Describe() =>
         $"Shadow maps: still scenery {SceneRenderer.StillMapSize} x {SceneRenderer.StillMapSize} over {SceneRenderer.StillMapExtent:0} m, drawn again when the view moves {SceneRenderer.Recentre:0} m or the scenery changes; moving bodies {SceneRenderer.MovingMapSize} x {SceneRenderer.MovingMapSize} over {SceneRenderer.MovingMapExtent:0} m each frame.";
 
+    /// <summary>The last frame's opaque mesh groups in drawing order.</summary>
+    internal IEnumerable<Cartload.Engine.Rendering.Mesh> OpaqueOrder() => _scene.OpaqueOrder();
+
     /// <summary>Engine meshes currently on the card.</summary>
     public int UploadedMeshes => _scene.UploadedMeshes;
 

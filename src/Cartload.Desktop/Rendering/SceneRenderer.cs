@@ -98,6 +98,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>The last frame's opaque groups' meshes in the order they were drawn.</summary>
+    internal IEnumerable<EngineMesh> OpaqueOrder() => _used.Where(b => b.Material.Color.A >= 0.999f).Select(b => b.Mesh);
+
     /// <summary>The sky behind everything (see <see cref="SkyPainter"/>), or the camera's solid colour.</summary>
     public void DrawSky(Camera? camera)
     {
@@ -134,7 +137,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = new Camera3D(pos, pos + forward, camera.Transform.Up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
         SetLighting(pos);
         ExtractPlanes(camera.ViewMatrix * camera.ProjectionMatrix);
-        Collect();
+        Collect(pos);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
@@ -306,7 +309,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 TowardLight() => Light.Main is { } light ? -Vector3.Normalize(light.Direction) : DefaultTowardLight;
 
-    private void Collect()
+    private void Collect(Vector3 eye)
     {
         foreach (var b in _used)
         {
@@ -324,7 +327,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var m = r.Transform.LocalToWorld;
-            if (!InView(mesh.Bounds.Transformed(m)))
+            var bounds = mesh.Bounds.Transformed(m);
+            if (!InView(bounds))
             {
                 continue;
             }
@@ -339,13 +343,21 @@ internal sealed class SceneRenderer : IDisposable
             if (batch.Count == 0)
             {
                 _used.Add(batch);
+                batch.Nearest = float.MaxValue;
             }
 
             batch.LastUsedFrame = _frame;
+            batch.Nearest = MathF.Min(batch.Nearest, Vector3.DistanceSquared(eye, (bounds.Min + bounds.Max) * 0.5f));
             batch.Add(Matrix4x4.Transpose(m));
             Instances++;
         }
+
+        _used.Sort(NearestFirst);
     }
+
+    // Nearest group first: a software renderer skips the shading of what the depth test already
+    // hides, so the ground, whose middle lies far off, is shaded only where nothing stands on it.
+    private static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     private static readonly EngineMaterial DefaultMaterial = new("Default", new Engine.Core.Color(0.8f, 0.8f, 0.8f));
 
@@ -425,6 +437,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+
 
     /// <summary>
     /// When renderers came or went: a group with room for every renderer of each mesh and material
@@ -592,6 +606,9 @@ internal sealed class SceneRenderer : IDisposable
         public int Count;
 
         public int LastUsedFrame;
+
+        /// <summary>This frame: the squared distance from the eye to the nearest drawn renderer's middle.</summary>
+        public float Nearest;
 
         /// <summary>The preparation that last found a renderer for it, and how many it found.</summary>
         public int Generation;
