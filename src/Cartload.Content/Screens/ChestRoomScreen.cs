@@ -94,6 +94,7 @@ internal static class ChestRoomScreen
             c._content = content;
             c._delayShowChests = 0.08f;
         });
+        panel.AddComponent<ChestRoomKeys>(k => k._room = controller);
         addKeys._controller = controller;
         nextButton._controller = controller;
         noThanksButton._controller = controller;

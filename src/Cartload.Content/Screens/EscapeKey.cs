@@ -1,5 +1,6 @@
 using Cartload.Engine.Animation;
 using Cartload.Engine.Core;
+using Cartload.Engine.Ui;
 using Modules.Store;
 using Modules.UI;
 using Varnholt;
@@ -8,7 +9,8 @@ namespace Cartload.Content.Screens;
 
 /// <summary>
 /// The desktop's back action (Escape by default): closes an overlay panel (one that carries
-/// <see cref="BackToPreviousPanel"/>) or the skin store, folds the settings menu away, or pauses and resumes a level.
+/// <see cref="BackToPreviousPanel"/>) or the skin store, leaves the chest room by the way out it
+/// shows (none while keys are left to spend), folds the settings menu away, or pauses and resumes a level.
 /// The pause action only pauses and resumes a level.
 /// </summary>
 public class EscapeKey : Behaviour
@@ -78,6 +80,12 @@ public class EscapeKey : Behaviour
             }
         }
 
+        if (current == (int)PanelId.ChestsScreen && RoomExit() is { } exit)
+        {
+            exit.Press();
+            return true;
+        }
+
         if (current == (int)PanelId.Gameplay && _pause)
         {
             _pause!.Toggle();
@@ -91,6 +99,28 @@ public class EscapeKey : Behaviour
         }
 
         return false;
+    }
+
+    /// <summary>The chest room's way out that a click could reach now: next once every chest is open, else "No, thanks" once it shows.</summary>
+    private static Button? RoomExit()
+    {
+        foreach (var next in GameObject.FindObjectsOfType<ChestScreenNextButton>())
+        {
+            if (next.GetComponent<Button>() is { } button && UiFocus.IsReachable(button))
+            {
+                return button;
+            }
+        }
+
+        foreach (var noThanks in GameObject.FindObjectsOfType<ChestScreenNoThanksButton>())
+        {
+            if (noThanks.GetComponent<Button>() is { } button && UiFocus.IsReachable(button))
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     private bool SettingsOpen() =>

@@ -152,12 +152,71 @@ public sealed class KeyboardWalkTests
         Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.ChestsScreen, 600), "the box's continue led to the chest room");
         run.StepSeconds(1f);
 
+        var room = StartupRun.LivePanel(PanelId.ChestsScreen).GetComponent<Chest.ChestController>()!;
         var chest = UiFocus.Reachable().First(s => s.GetComponent<Chest.IChestItem>() is not null);
         Assert.True(chest.GetComponent<Chest.IChestItem>()!.IsLocked);
         TabTo(run, (Button)chest);
-        Confirm(run);
+
+        // Escape has no way out while keys are left to spend.
+        run.PressEscape();
+        run.Step(5);
+        Assert.Equal((int)PanelId.ChestsScreen, run.CurrentPanel);
+
+        // Enter alone empties the room: each press opens the ringed chest and the ring goes on to a
+        // closed one; with the keys spent it rings the offer, and at the end the way out.
+        var log = new List<string>();
+        for (var presses = 0; presses < 30 && run.CurrentPanel == (int)PanelId.ChestsScreen; presses++)
+        {
+            var ringed = UiFocus.Focused;
+            var opened = room.ChestItems.Count(c => !c.IsLocked);
+            log.Add($"{ringed?.GameObject.Name ?? "nothing"} with {opened} open");
+            Confirm(run);
+            run.StepSeconds(0.3f);
+            if (run.CurrentPanel != (int)PanelId.ChestsScreen)
+            {
+                Assert.True(ringed?.GetComponent<ChestScreenNextButton>() is not null, "left the room by next: " + string.Join(", ", log));
+                break;
+            }
+
+            var offer = ringed?.GetComponent<Chest.AddKeysButton>() is not null;
+            Assert.True(room.ChestItems.Count(c => !c.IsLocked) == opened + (offer ? 0 : 1), "each Enter opened a chest or took the offer: " + string.Join(", ", log));
+            Assert.True(UiFocus.Focused?.GetComponent<Chest.IChestItem>() is not { IsLocked: false }, "the ring left the opened chest: " + string.Join(", ", log));
+        }
+
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart, 1200), "Enter alone led out of the room to a fresh start: " + string.Join(", ", log));
+        Assert.Equal(9 + 2 + 1, log.Count);
+    }
+
+    [Fact]
+    public void In_the_chest_room_back_leaves_only_by_the_way_out_the_room_shows()
+    {
+        using var run = new StartupRun();
+        GameRandom.Seed(19);
+        run.AcceptAndReachStart();
+        run.Step(30);
+        UI.Instance!.Open(PanelId.ChestsScreen);
         run.StepSeconds(1f);
-        Assert.False(chest.GetComponent<Chest.IChestItem>()!.IsLocked, "Enter opened the ringed chest");
+        var room = StartupRun.LivePanel(PanelId.ChestsScreen).GetComponent<Chest.ChestController>()!;
+
+        // The gamepad's back button is the same action as Escape.
+        Pad(run, PadButton.East);
+        run.Step(5);
+        Assert.Equal((int)PanelId.ChestsScreen, run.CurrentPanel);
+
+        foreach (var chest in room.ChestItems.Take(3).ToList())
+        {
+            ((Component)chest).GetComponent<Button>()!.Press();
+        }
+
+        // Out of keys with chests left: the offer is no way out, and "No, thanks" shows only later.
+        run.Step(2);
+        Pad(run, PadButton.East);
+        run.Step(5);
+        Assert.Equal((int)PanelId.ChestsScreen, run.CurrentPanel);
+        run.StepSeconds(Constants.NoThanksDelay + 0.3f);
+        Assert.True(room._noThankYouButton!.GameObject.ActiveInHierarchy, "No, thanks showed");
+        Pad(run, PadButton.East);
+        Assert.True(run.StepUntil(() => run.CurrentPanel == (int)PanelId.GameStart, 1200), "back took No, thanks, out of the room");
     }
 
     [Fact]
