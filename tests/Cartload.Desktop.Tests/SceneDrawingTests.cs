@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartload.Desktop.Rendering;
 using Cartload.Engine.Core;
 using Cartload.Engine.Rendering;
 using EngineColor = Cartload.Engine.Core.Color;
@@ -60,6 +61,75 @@ public sealed class SceneDrawingTests(WindowFixture window)
         var gap = camera.WorldToScreenPoint(new Vector3(1.25f, 1.25f, 0));
         var g = frame.At((int)gap.X, (int)gap.Y);
         Assert.True(g.R < 30 && g.G < 30 && g.B < 30, $"gap drew {g.R},{g.G},{g.B}");
+    }
+
+    [WindowFact]
+    public void Wide_groups_such_as_the_ground_are_drawn_after_the_rest_which_keep_their_order()
+    {
+        var host = window.Fresh();
+        LookingAlongZ();
+        var grey = new Material("Grey", new EngineColor(0.6f, 0.6f, 0.6f));
+        var ground = MeshFactory.Box(1f);
+        var far = MeshFactory.Box(1f);
+        var near = MeshFactory.Box(1f);
+        var flush = MeshFactory.Box(1f);
+
+        // The ground comes first; of the rest the far box does, and a part laid on the near one
+        // comes after it: it shows only when drawn after the surface it lies on.
+        Box(ground, grey, new Vector3(0, -3, 60));
+        GameObject.FindObjectOfType<MeshRenderer>()!.Transform.LocalScale = new Vector3(200, 1, 200);
+        Box(far, grey, new Vector3(1, 0, 20));
+        Box(near, grey, new Vector3(0, 1, 0));
+        Box(flush, grey, new Vector3(0, 2f, -0.25f));
+        Box(far, grey, new Vector3(-2, 0, 12));
+
+        window.Draw();
+
+        Assert.Equal([far, near, flush, ground], host.Renderer.OpaqueOrder());
+    }
+
+    [WindowFact]
+    public void Two_boxes_moving_apart_cast_their_shadows_from_the_moving_map_that_holds_both()
+    {
+        var host = window.Fresh();
+        var camera = LookingAlongZ();
+        camera.Transform.Position = new Vector3(0, 30, -3);
+        camera.Transform.LookAt(Vector3.Zero);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(1, -2, 0));
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.1f, 0);
+        ground.Transform.LocalScale = new Vector3(40, 0.2f, 40);
+        ground.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = new Material("Grey", new EngineColor(0.7f, 0.7f, 0.7f));
+        });
+        var mesh = MeshFactory.Box(1f);
+        var white = new Material("White", EngineColor.White);
+        Box(mesh, white, new Vector3(-4, 3, 0));
+        Box(mesh, white, new Vector3(4, 3, 0));
+        var boxes = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "Box").OrderBy(r => r.Transform.Position.X).ToArray();
+
+        Pixels frame = window.Draw();
+        for (var i = 1; i <= 5; i++)
+        {
+            boxes[0].Transform.Position = new Vector3(-4, 3, i * 0.1f);
+            boxes[1].Transform.Position = new Vector3(4, 3, i * 0.1f);
+            frame = window.Draw();
+        }
+
+        // 8 m apart, more than the smallest map holds; each shadow falls 1.5 m to its +x.
+        Assert.Equal(SceneRenderer.MovingMapSize / 2, host.Renderer.MovingShadowMapSize);
+        float Ground(float x)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(x, 0, 0.5f));
+            return frame.Mean((int)p.X - 2, (int)p.Y - 2, 4, 4).X;
+        }
+
+        var lit = Ground(0);
+        Assert.True(Ground(-2.5f) < lit - 25, $"the left box's shadow: {Ground(-2.5f):F0} against lit ground {lit:F0}");
+        Assert.True(Ground(5.5f) < lit - 25, $"the right box's shadow: {Ground(5.5f):F0} against lit ground {lit:F0}");
     }
 
     [WindowFact]
@@ -181,7 +251,9 @@ public sealed class SceneDrawingTests(WindowFixture window)
             frame = window.Draw();
         }
 
-        Assert.True(host.Renderer.StillShadowMapDraws - drawsBefore <= 1000, $"the still map was drawn {host.Renderer.StillShadowMapDraws - drawsBefore} times while one box moved");
+        // Once when the box left the still scenery, never again while it moves.
+        Assert.True(host.Renderer.StillShadowMapDraws - drawsBefore <= 1, $"the still map was drawn {host.Renderer.StillShadowMapDraws - drawsBefore} times while one box moved");
+        Assert.Equal(SceneRenderer.MovingMapSize / 4, host.Renderer.MovingShadowMapSize);
         Shaded(frame, 3f, dark: true, "the moved box's shadow");
         Shaded(frame, 1f, dark: false, "where the moved box's shadow was");
         Shaded(frame, -1.5f, dark: true, "the still box's shadow while the other moves");

@@ -10,9 +10,17 @@ namespace Cartload.Desktop.Rendering;
 /// brightness and blends a little along them. Flat areas are copied as they are. The interface
 /// is drawn afterwards, straight to the window, so text stays crisp.
 /// </summary>
+/// <remarks>
+/// Two passes: the first copies every pixel and marks the ones on an edge in the window's depth,
+/// the second blends along the edges and is depth-tested against that mark. A software renderer
+/// runs both sides of a branch for every pixel, so in one pass each pixel paid for the blend's four
+/// filtered reads; the depth test skips the flat blocks before their shading starts.
+/// </remarks>
 internal sealed class EdgeFilter : IDisposable
 {
-    private const string FragmentCode = """
+    // The five lumas of the pixel and its neighbours, from the picture's own texels: an unfiltered
+    // fetch costs a fraction of a filtered read. Clamped at the border.
+    private const string Neighbourhood = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -22,8 +30,6 @@ internal sealed class EdgeFilter : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            // The picture's own texels, unfiltered: on a software renderer a plain fetch costs a
-            // fraction of a filtered read, and every pixel pays for these five. Clamped at the border.
             ivec2 last = textureSize(texture0, 0) - 1;
             ivec2 at = ivec2(fragTexCoord / texel);
             vec3 m = texelFetch(texture0, at, 0).rgb;
@@ -34,13 +40,20 @@ internal sealed class EdgeFilter : IDisposable
             float lw = luma(texelFetch(texture0, ivec2(max(at.x - 1, 0), at.y), 0).rgb);
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            if (hi - lo < max(0.05, hi * 0.15))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
+            bool edge = hi - lo >= max(0.05, hi * 0.15);
+        """;
 
-            // Along the edge: across the brightness change, turned a quarter.
+    // Pass one: every pixel as it is, and the edge's mark (far) or flat (near) into the depth.
+    private const string MarkCode = Neighbourhood + """
+            finalColor = vec4(m, 1.0);
+            gl_FragDepth = edge ? 1.0 : 0.0;
+        }
+        """;
+
+    // Pass two, drawn at middle depth so that only marked pixels pass: along the edge (across the
+    // brightness change, turned a quarter), a short and a longer blend; the longer one unless it
+    // leaves the neighbourhood's range.
+    private const string BlendCode = Neighbourhood + """
             vec2 dir = vec2(ls - ln, le - lw);
             dir /= min(abs(dir.x), abs(dir.y)) + max((ln + ls + le + lw) * 0.03, 0.008);
             dir = clamp(dir, vec2(-4.0), vec2(4.0)) * texel;
@@ -51,18 +64,40 @@ internal sealed class EdgeFilter : IDisposable
         }
         """;
 
-    private readonly Shader _shader;
-    private readonly int _texel;
+    // raylib's own vertex stage, with the quad put at the middle of the depth range.
+    private const string MiddleDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = 0.0;
+        }
+        """;
+
+    private readonly Shader _mark;
+    private readonly Shader _blend;
+    private readonly int _markTexel;
+    private readonly int _blendTexel;
     private RenderTexture2D _target;
 
     public EdgeFilter()
     {
-        _shader = Raylib.LoadShaderFromMemory(null, FragmentCode);
-        IsReady = Raylib.IsShaderValid(_shader);
-        _texel = Raylib.GetShaderLocation(_shader, "texel");
+        _mark = Raylib.LoadShaderFromMemory(null, MarkCode);
+        _blend = Raylib.LoadShaderFromMemory(MiddleDepthVertex, BlendCode);
+        IsReady = Raylib.IsShaderValid(_mark) && Raylib.IsShaderValid(_blend);
+        _markTexel = Raylib.GetShaderLocation(_mark, "texel");
+        _blendTexel = Raylib.GetShaderLocation(_blend, "texel");
     }
 
-    /// <summary>False when the filter's shader did not compile; the scene is then drawn straight to the window.</summary>
+    /// <summary>False when the filter's shaders did not compile; the scene is then drawn straight to the window.</summary>
     public bool IsReady { get; }
 
     /// <summary>Starts drawing the scene into the picture (made again when the window's size changed).</summary>
@@ -88,8 +123,23 @@ internal sealed class EdgeFilter : IDisposable
         Raylib.EndTextureMode();
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
-        Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        var texel = new Vector2(1f / w, 1f / h);
+
+        // The window's depth holds the marks: cleared, written by the first pass, only read by the second.
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Raylib.SetShaderValue(_mark, _markTexel, texel, ShaderUniformDataType.Vec2);
+        Copy(_mark, w, h);
+        Rlgl.DisableDepthMask();
+        Raylib.SetShaderValue(_blend, _blendTexel, texel, ShaderUniformDataType.Vec2);
+        Copy(_blend, w, h);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Copy(Shader shader, int w, int h)
+    {
+        Raylib.BeginShaderMode(shader);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
     }
@@ -101,6 +151,7 @@ internal sealed class EdgeFilter : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_mark);
+        Raylib.UnloadShader(_blend);
     }
 }

@@ -45,6 +45,9 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
     /// <summary>Meshes whose shadows the sun's maps hold in the last frame.</summary>
     public int ShadowCasters => _scene.ShadowCasters;
 
+    /// <summary>Side in texels of the moving bodies' shadow map drawn in the last frame; 0 when nothing moved.</summary>
+    public int MovingShadowMapSize => _scene.MovingMapDrawn;
+
     /// <summary>Times the still scenery's shadow map has been drawn since the renderer was made (it is kept between frames).</summary>
     public int StillShadowMapDraws => _scene.StillMapDraws;
 
@@ -57,7 +60,10 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
 
     /// <summary>One line on what draws: the shadow map's size, for the benchmark's footer.</summary>
     public static string Describe() =>
-        $"Shadow maps: still scenery {SceneRenderer.StillMapSize} x {SceneRenderer.StillMapSize} over {SceneRenderer.StillMapExtent:0} m, drawn again when the view moves {SceneRenderer.Recentre:0} m or the scenery changes; moving bodies {SceneRenderer.MovingMapSize} x {SceneRenderer.MovingMapSize} over {SceneRenderer.MovingMapExtent:0} m each frame.";
+        $"Shadow maps: still scenery {SceneRenderer.StillMapSize} x {SceneRenderer.StillMapSize} over {SceneRenderer.StillMapExtent:0} m, drawn again when the view moves {SceneRenderer.Recentre:0} m or the scenery changes; moving bodies each frame in the smallest map that holds them, {SceneRenderer.MovingMapSize / 4} to {SceneRenderer.MovingMapSize} texels over {SceneRenderer.MovingMapExtent / 4:0} to {SceneRenderer.MovingMapExtent:0} m.";
+
+    /// <summary>The last frame's opaque mesh groups in drawing order.</summary>
+    internal IEnumerable<Cartload.Engine.Rendering.Mesh> OpaqueOrder() => _scene.OpaqueOrder();
 
     /// <summary>Engine meshes currently on the card.</summary>
     public int UploadedMeshes => _scene.UploadedMeshes;

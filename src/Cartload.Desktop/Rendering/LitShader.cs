@@ -12,10 +12,11 @@ namespace Cartload.Desktop.Rendering;
 internal sealed class LitShader : IDisposable
 {
     // Light is worked out per vertex: our meshes are low-poly with flat faces, so a face's light is
-    // the same at its corners, and a software renderer pays for every fragment. Fog stays per
-    // fragment, because large faces (the ground) span the whole fog range.
+    // the same at its corners, and a software renderer pays for every fragment: for each value
+    // handed from the vertex to the fragment too, so the colour comes over already lit, in two parts
+    // (what shade leaves and what the sun adds), and the shadow maps' coordinates in one. Fog stays
+    // per fragment, because large faces (the ground) span the whole fog range.
     private const string VertexCode = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -30,16 +31,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform float unlit;
         uniform mat4 lightVP;
-        uniform mat4 movingVP;
-        out vec3 fragPosition;
+        out vec4 fragShade;
+        out vec3 fragSun;
+        out vec3 fragShadow;
+        out vec3 fragView;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragDirect;
         out vec3 fragAdd;
         out vec3 fragHighlight;
-        out vec4 fragShadow;
-        out vec4 fragMoving;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -49,80 +49,95 @@ internal sealed class LitShader : IDisposable
             vec3 v = normalize(viewPos - world.xyz);
             vec3 h = normalize(lightDir + v);
             float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
-            fragLight = mix(ambient, vec3(1.0), unlit);
-            fragDirect = lightColor * wrap * (1.0 - unlit);
-            fragHighlight = lightColor * highlight * (1.0 - unlit);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 light = mix(ambient, vec3(1.0), unlit);
+            vec3 direct = lightColor * wrap * (1.0 - unlit);
+            vec3 shine = lightColor * highlight * (1.0 - unlit);
+        #ifdef TEXTURED
+            fragShade = vec4(base.rgb * light, base.a);
+            fragSun = base.rgb * direct;
             fragAdd = emission;
-
-            // Pushed off the surface along its normal, so a face does not shadow itself.
-            vec4 lifted = vec4(world.xyz + n * 0.06, 1.0);
-            fragShadow = lightVP * lifted;
-            fragMoving = movingVP * lifted;
-            fragPosition = world.xyz;
+            fragHighlight = shine;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor * colDiffuse;
+        #else
+            fragShade = vec4(base.rgb * light + emission, base.a);
+            fragSun = base.rgb * direct + shine;
+        #endif
+
+            // Pushed off the surface along its normal, so a face does not shadow itself. The light's
+            // view is orthographic, so the map's coordinates are linear across a face.
+            vec4 lifted = vec4(world.xyz + n * 0.06, 1.0);
+            fragShadow = (lightVP * lifted).xyz * 0.5 + 0.5;
+            fragView = world.xyz - viewPos;
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentCode = """
-        #version 330
-        in vec3 fragPosition;
+        in vec4 fragShade;
+        in vec3 fragSun;
+        in vec3 fragShadow;
+        in vec3 fragView;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragDirect;
         in vec3 fragAdd;
         in vec3 fragHighlight;
-        in vec4 fragShadow;
-        in vec4 fragMoving;
         uniform sampler2D texture0;
+        #endif
         uniform sampler2D shadowMap;
         uniform sampler2D movingMap;
+        uniform mat4 movingFromStill;
         uniform float shadowOn;
         uniform float movingOn;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform float unlit;
         out vec4 finalColor;
 
-        // How much of the sun one map blocks here: a quarter still reaches shade, and the map
-        // fades out towards its border.
-        float blocked(sampler2D map, vec4 s)
+        // How much of the sun one map blocks at p (its coordinates, 0..1): a quarter still reaches
+        // shade, and the map fades out towards its border.
+        float blocked(sampler2D map, vec3 p)
         {
-            vec3 p = s.xyz / s.w * 0.5 + 0.5;
             vec2 edge = abs(p.xy - 0.5);
-            if (max(edge.x, edge.y) >= 0.5 || p.z >= 1.0)
-            {
-                return 0.0;
-            }
-
-            return (p.z - 0.0004 > texture(map, p.xy).r ? 0.75 : 0.0) * clamp((0.5 - max(edge.x, edge.y)) * 12.0, 0.0, 1.0);
+            float fade = clamp((0.5 - max(edge.x, edge.y)) * 12.0, 0.0, 1.0);
+            return (p.z < 1.0 && p.z - 0.0004 > texture(map, p.xy).r) ? 0.75 * fade : 0.0;
         }
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             float sun = 1.0;
             if (shadowOn > 0.5)
             {
-                // The still scenery's map, and the one of what moves, drawn anew each frame.
+                // The still scenery's map, and the one of what moves, drawn anew each frame: the
+                // same view of the light, so one's coordinates are a fixed transform of the other's.
                 float b = blocked(shadowMap, fragShadow);
                 if (movingOn > 0.5)
                 {
-                    b = max(b, blocked(movingMap, fragMoving));
+                    b = max(b, blocked(movingMap, (movingFromStill * vec4(fragShadow, 1.0)).xyz));
                 }
 
                 sun = 1.0 - b;
             }
 
-            vec3 color = base.rgb * (fragLight + fragDirect * sun) + fragHighlight * sun + fragAdd;
-            float d = length(viewPos - fragPosition);
+        #ifdef TEXTURED
+            vec4 picture = texture(texture0, fragTexCoord);
+            vec3 color = picture.rgb * (fragShade.rgb + fragSun * sun) + fragHighlight * sun + fragAdd;
+            float alpha = picture.a * fragShade.a;
+        #else
+            vec3 color = fragShade.rgb + fragSun * sun;
+            float alpha = fragShade.a;
+        #endif
+            float d = length(fragView);
             float fog = fogRange.z * (1.0 - unlit) * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
         }
         """;
+
+    // From the clip space of a shadow map to its texture coordinates and back.
+    private static readonly Matrix4x4 ToMap = new(0.5f, 0f, 0f, 0.5f, 0f, 0.5f, 0f, 0.5f, 0f, 0f, 0.5f, 0.5f, 0f, 0f, 0f, 1f);
+    private static readonly Matrix4x4 FromMap = new(2f, 0f, 0f, -1f, 0f, 2f, 0f, -1f, 0f, 0f, 2f, -1f, 0f, 0f, 0f, 1f);
+
+    private Matrix4x4 _stillViewProjection = Matrix4x4.Identity;
 
     private readonly int _viewPos;
     private readonly int _lightDir;
@@ -134,14 +149,15 @@ internal sealed class LitShader : IDisposable
     private readonly int _unlit;
     private readonly int _lightVP;
     private readonly int _shadowOn;
-    private readonly int _movingVP;
+    private readonly int _movingFromStill;
     private readonly int _movingOn;
 
     /// <param name="textured">Whether surfaces drawn with it carry a picture. Most have none, and on a
     /// software renderer the picture's read is a tenth of the frame, so those get a shader without it.</param>
     public unsafe LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexCode, textured ? FragmentCode : FragmentCode.Replace("texture(texture0, fragTexCoord) * fragColor", "fragColor", StringComparison.Ordinal));
+        var header = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(header + VertexCode, header + FragmentCode);
         if (!Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("The lit shader did not compile; the window needs OpenGL 3.3.");
@@ -159,7 +175,7 @@ internal sealed class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
-        _movingVP = Raylib.GetShaderLocation(Shader, "movingVP");
+        _movingFromStill = Raylib.GetShaderLocation(Shader, "movingFromStill");
         _movingOn = Raylib.GetShaderLocation(Shader, "movingOn");
 
         // raylib binds every map of the material on each draw; the shadow maps ride in unused slots.
@@ -193,15 +209,22 @@ internal sealed class LitShader : IDisposable
     public unsafe void SetShadows(Texture2D? map, Matrix4x4 lightViewProjection)
     {
         Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = map ?? WhiteTexture;
+        _stillViewProjection = lightViewProjection;
         Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection);
         Raylib.SetShaderValue(Shader, _shadowOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
     }
 
-    /// <summary>This frame's depth map of what moves and its transform, or none (nothing moving near the view).</summary>
+    /// <summary>
+    /// This frame's depth map of what moves and its transform, or none (nothing moving near the
+    /// view). After <see cref="SetShadows"/>: the shader finds its coordinates from the still map's.
+    /// </summary>
     public unsafe void SetMovingShadows(Texture2D? map, Matrix4x4 lightViewProjection)
     {
         Material.Maps[(int)MaterialMapIndex.Emission].Texture = map ?? WhiteTexture;
-        Raylib.SetShaderValueMatrix(Shader, _movingVP, lightViewProjection);
+        var movingFromStill = Matrix4x4.Invert(_stillViewProjection, out var fromStill)
+            ? ToMap * lightViewProjection * fromStill * FromMap
+            : Matrix4x4.Identity;
+        Raylib.SetShaderValueMatrix(Shader, _movingFromStill, movingFromStill);
         Raylib.SetShaderValue(Shader, _movingOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
     }
 

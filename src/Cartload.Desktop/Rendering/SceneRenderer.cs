@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _plain = new(textured: false);
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = [];
     private readonly List<Batch> _used = new(64);
+    private readonly List<Batch> _wide = new(8);
     private readonly CasterSet _stillCasters = new();
     private readonly CasterSet _movingCasters = new();
     // Sized for a long level's scenery, so renderers coming into view while driving make no garbage.
@@ -32,7 +33,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _gone = [];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private readonly ShadowMap? _stillMap;
-    private readonly ShadowMap? _movingMap;
+    // Smallest first, all as fine as the still map: the one that just holds what moves is drawn.
+    private readonly ShadowMap[] _movingMaps;
+    private Vector2 _movingLow;
+    private Vector2 _movingHigh;
     private readonly Vector4[] _planes = new Vector4[6];
     private LightBox _stillBox;
     private long _stillSignature;
@@ -46,16 +50,25 @@ internal sealed class SceneRenderer : IDisposable
         _textures = textures;
         _particles = particles;
         var still = new ShadowMap(StillMapSize, StillMapExtent);
-        var moving = new ShadowMap(MovingMapSize, MovingMapExtent);
-        if (still.IsReady && moving.IsReady)
+        _movingMaps = new ShadowMap[3];
+        for (var i = 0; i < _movingMaps.Length; i++)
+        {
+            _movingMaps[i] = new ShadowMap(MovingMapSize >> (2 - i), MovingMapExtent / (1 << (2 - i)));
+        }
+
+        if (still.IsReady && _movingMaps.All(m => m.IsReady))
         {
             _stillMap = still;
-            _movingMap = moving;
         }
         else
         {
             still.Dispose();
-            moving.Dispose();
+            foreach (var m in _movingMaps)
+            {
+                m.Dispose();
+            }
+
+            _movingMaps = [];
             Engine.Core.Log.Warning("The graphics card cannot draw into a depth map; the scene is drawn without shadows.");
         }
     }
@@ -66,14 +79,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Side of the square the still scenery's shadows cover, metres.</summary>
     public const float StillMapExtent = 64f;
 
-    /// <summary>Side of the moving bodies' shadow map, texels: as fine as the still one.</summary>
+    /// <summary>Side of the largest of the moving bodies' shadow maps, texels: as fine as the still one (the others have a half and a quarter of it).</summary>
     public const int MovingMapSize = 1024;
 
     /// <summary>Side of the square around the view where moving bodies cast shadows, metres.</summary>
     public const float MovingMapExtent = 32f;
 
+    /// <summary>Side of the moving bodies' shadow map drawn in the last frame, texels (0: none).</summary>
+    public int MovingMapDrawn { get; private set; }
+
     /// <summary>The still map is drawn again once the view's focus has gone this far across the light from where it was drawn, metres.</summary>
     public const float Recentre = 6f;
+
+    /// <summary>A renderer wider than this, metres, is drawn after the narrower ones (see <see cref="WideLast"/>).</summary>
+    public const float WideGroup = 40f;
 
     // A caster that has not moved for this many frames counts as still scenery.
     private const int StillAfterFrames = 30;
@@ -97,6 +116,9 @@ internal sealed class SceneRenderer : IDisposable
     public int Instances { get; private set; }
 
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>The last frame's opaque groups' meshes in the order they were drawn.</summary>
+    internal IEnumerable<EngineMesh> OpaqueOrder() => _used.Where(b => b.Material.Color.A >= 0.999f).Select(b => b.Mesh);
 
     /// <summary>The sky behind everything (see <see cref="SkyPainter"/>), or the camera's solid colour.</summary>
     public void DrawSky(Camera? camera)
@@ -155,7 +177,11 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Dispose();
         _plain.Dispose();
         _stillMap?.Dispose();
-        _movingMap?.Dispose();
+        foreach (var m in _movingMaps)
+        {
+            m.Dispose();
+        }
+
     }
 
     /// <summary>
@@ -168,7 +194,8 @@ internal sealed class SceneRenderer : IDisposable
         Prepare();
         ShadowCasters = 0;
         ShadowDraws = 0;
-        if (_stillMap is not { } still || _movingMap is not { } moving || !Shadows)
+        MovingMapDrawn = 0;
+        if (_stillMap is not { } still || _movingMaps.Length == 0 || !Shadows)
         {
             _stillDrawn = false;
             SetShadows(null, Matrix4x4.Identity);
@@ -181,7 +208,7 @@ internal sealed class SceneRenderer : IDisposable
         var recentre = !_stillDrawn || Vector3.Dot(_stillBox.Forward, -toward) < 0.99999f
             || Vector3.DistanceSquared(target, _stillBox.Centre + (_stillBox.Forward * Vector3.Dot(target - _stillBox.Centre, _stillBox.Forward))) > Recentre * Recentre;
         var stillBox = recentre ? still.Aim(target, toward) : _stillBox;
-        var movingBox = moving.Aim(focus, toward);
+        var movingBox = _movingMaps[^1].Aim(focus, toward);
         var signature = SortCasters(stillBox, movingBox);
 
         if (recentre || signature != _stillSignature)
@@ -203,11 +230,35 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        moving.Begin(movingBox);
+        var (moving, fitted) = FitMovingMap(movingBox, toward);
+        moving.Begin(fitted);
+        MovingMapDrawn = moving.Size;
         DrawCasters(moving, _movingCasters);
         moving.End();
         ShadowCasters += _movingCasters.Count;
         SetMovingShadows(moving.Depth, moving.LightViewProjection);
+    }
+
+    /// <summary>
+    /// The smallest moving map whose square holds every moving caster's shadow with room for its
+    /// fading rim, centred on them; the largest one round the view when none does. A cart and its
+    /// load fit the smallest, and a software renderer pays for every texel it clears and reads.
+    /// </summary>
+    private (ShadowMap Map, LightBox Box) FitMovingMap(in LightBox around, Vector3 toward)
+    {
+        var span = _movingHigh - _movingLow;
+        var side = (MathF.Max(span.X, span.Y) / 0.8f) + 1f;
+        foreach (var map in _movingMaps)
+        {
+            if (map.Extent >= side)
+            {
+                var middle = (_movingLow + _movingHigh) * 0.5f;
+                var at = (around.Right * middle.X) + (around.Up * middle.Y) + (around.Forward * Vector3.Dot(around.Centre, around.Forward));
+                return (map, map.Aim(at, toward));
+            }
+        }
+
+        return (_movingMaps[^1], around);
     }
 
     private void DrawCasters(ShadowMap map, CasterSet set)
@@ -232,6 +283,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _stillCasters.Clear();
         _movingCasters.Clear();
+        _movingLow = new Vector2(float.MaxValue);
+        _movingHigh = new Vector2(float.MinValue);
         long signature = 0;
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Count; i++)
@@ -256,6 +309,9 @@ internal sealed class SceneRenderer : IDisposable
                 if (movingBox.Overlaps(bounds))
                 {
                     _movingCasters.Add(mesh, world, _frame);
+                    var (low, high) = Across(bounds, movingBox);
+                    _movingLow = Vector2.Min(_movingLow, low);
+                    _movingHigh = Vector2.Max(_movingHigh, high);
                 }
             }
             else if (stillBox.Overlaps(bounds))
@@ -267,6 +323,16 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         return signature;
+    }
+
+    /// <summary>Where a box lands across the light: its lowest and highest reach along the box's right and up axes.</summary>
+    private static (Vector2 Low, Vector2 High) Across(in Bounds b, in LightBox box)
+    {
+        var c = b.Center;
+        var e = b.Size * 0.5f;
+        var middle = new Vector2(Vector3.Dot(c, box.Right), Vector3.Dot(c, box.Up));
+        var half = new Vector2(Vector3.Dot(e, Vector3.Abs(box.Right)), Vector3.Dot(e, Vector3.Abs(box.Up)));
+        return (middle - half, middle + half);
     }
 
     /// <summary>
@@ -324,7 +390,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var m = r.Transform.LocalToWorld;
-            if (!InView(mesh.Bounds.Transformed(m)))
+            var bounds = mesh.Bounds.Transformed(m);
+            if (!InView(bounds))
             {
                 continue;
             }
@@ -339,11 +406,46 @@ internal sealed class SceneRenderer : IDisposable
             if (batch.Count == 0)
             {
                 _used.Add(batch);
+                batch.Widest = 0f;
             }
 
+            var size = bounds.Size;
+            batch.Widest = MathF.Max(batch.Widest, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
             batch.LastUsedFrame = _frame;
             batch.Add(Matrix4x4.Transpose(m));
             Instances++;
+        }
+
+        WideLast();
+    }
+
+    /// <summary>
+    /// Groups with a renderer wider than <see cref="WideGroup"/> (the ground and its strips) go after
+    /// the rest, each part in the order it had: a software renderer skips the shading of what the
+    /// depth test already hides, so the ground is then shaded only where nothing stands on it. Nothing
+    /// else is reordered, because a part laid flush on another (a tile's painted frame) shows only
+    /// when it is drawn after it.
+    /// </summary>
+    private void WideLast()
+    {
+        _wide.Clear();
+        var kept = 0;
+        for (var i = 0; i < _used.Count; i++)
+        {
+            var b = _used[i];
+            if (b.Widest > WideGroup)
+            {
+                _wide.Add(b);
+            }
+            else
+            {
+                _used[kept++] = b;
+            }
+        }
+
+        for (var i = 0; i < _wide.Count; i++)
+        {
+            _used[kept++] = _wide[i];
         }
     }
 
@@ -425,6 +527,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+
 
     /// <summary>
     /// When renderers came or went: a group with room for every renderer of each mesh and material
@@ -592,6 +696,9 @@ internal sealed class SceneRenderer : IDisposable
         public int Count;
 
         public int LastUsedFrame;
+
+        /// <summary>This frame: the largest side of a drawn renderer's bounds, metres.</summary>
+        public float Widest;
 
         /// <summary>The preparation that last found a renderer for it, and how many it found.</summary>
         public int Generation;
