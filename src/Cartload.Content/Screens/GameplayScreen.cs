@@ -25,7 +25,13 @@ internal static class GameplayScreen
         level.GameObject.AddComponent<LevelInfo>(l => l._level = level);
         var fill = Bar(panel, "Track Progress", art, ScreenStyle.Gold, Top, new Vector2(400f, 56f), new Vector2(-90f, -135f));
         fill.GameObject.AddComponent<ProgressBar>(p => p._fill = fill);
-        Icon(panel, "Finish Flag", art.Star, ScreenStyle.Gold, Top, new Vector2(72f, 72f), new Vector2(130f, -135f));
+        var flag = Icon(panel, "Finish Flag", art.Star, ScreenStyle.Gold, Top, new Vector2(72f, 72f), new Vector2(130f, -135f));
+
+        // A portrait window's top row has no room for three grown groups: the level and its bar go under the chips' rows.
+        var shape = panel.AddComponent<ShapeLayout>();
+        shape.Place(WindowShape.Tall, level.GameObject, Top, new Vector2(420f, 70f), new Vector2(-80f, -445f));
+        shape.Place(WindowShape.Tall, fill.Transform.Parent!.GameObject, Top, new Vector2(400f, 56f), new Vector2(-90f, -525f));
+        shape.Place(WindowShape.Tall, flag.GameObject, Top, new Vector2(72f, 72f), new Vector2(130f, -525f));
 
         var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
         panel.AddComponent<CoinsCounter>(c => c.text = coins);
