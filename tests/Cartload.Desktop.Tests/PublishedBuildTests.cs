@@ -409,9 +409,12 @@ public sealed class PublishedArchives : IDisposable
     {
         var repo = Repository.Root();
         var dist = Path.Combine(_folder.Path, "dist");
-        var publish = Start("bash", [Path.Combine(repo, "scripts", "publish.sh"), Version, "linux-x64", "win-x64"], repo,
-            new() { ["CARTLOAD_DIST"] = dist }, inherit: true);
-        if (publish.ExitCode != 0)
+        // One publish per platform, side by side: each builds in a work folder of its own.
+        var publishes = new[] { "linux-x64", "win-x64" }
+            .Select(rid => Task.Run(() => Start("bash", [Path.Combine(repo, "scripts", "publish.sh"), Version, rid], repo, new() { ["CARTLOAD_DIST"] = dist }, inherit: true)))
+            .ToArray();
+        Task.WaitAll(publishes);
+        foreach (var publish in publishes.Select(p => p.Result).Where(p => p.ExitCode != 0))
         {
             throw new InvalidOperationException($"publish.sh failed:\n{publish.Output}");
         }
