@@ -35,7 +35,7 @@ public static class FrameBench
     private const float GameSecondsPerFrame = 1f / 60f;
 
     // The row's cells of the first table; the phases' follow.
-    private const int MainCells = 8;
+    private const int MainCells = 9;
 
     // Set on the child processes: which configuration the child measures.
     private const string RunVariable = "CARTLOAD_BENCH_FRAME_RUN";
@@ -61,7 +61,7 @@ public static class FrameBench
         }
 
         // One process per window: a fresh window and GL context each, as a player's start has.
-        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters (still map drawn)", "CPU ms/frame (bare)");
+        var table = new Table().AddColumns("window, edges", "median / p99 ms", "bare raylib", "ratio", "draws (bare)", "B/frame (drawing)", "casters (still map drawn)", "CPU ms/frame (bare)", "of it the game's thread (bare)");
         var phases = new Table().Title("median ms and mean B per frame, by phase").AddColumn("window, edges");
         foreach (var name in FramePhases.Names)
         {
@@ -171,6 +171,7 @@ public static class FrameBench
         // Processor time of every thread (the software renderer's too): a loaded machine stretches
         // the wall clock far more than the work.
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var main0 = ThreadTime.Milliseconds();
         var stillDraws = host.Renderer.StillShadowMapDraws;
         long allocated = 0;
         long drawCalls = 0;
@@ -194,6 +195,7 @@ public static class FrameBench
 
         stillDraws = host.Renderer.StillShadowMapDraws - stillDraws;
         var cpuOurs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
+        var mainOurs = (ThreadTime.Milliseconds() - main0) / Frames;
 
         // The same scene drawn again without stepping the game: drawing's own share of the bytes.
         var drawBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -211,8 +213,10 @@ public static class FrameBench
 
         drawBytes = (GC.GetAllocatedBytesForCurrentThread() - drawBytes) / 100;
         var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
+        var main1 = ThreadTime.Milliseconds();
         var bare = BareSceneDraw.Run(Frames, WarmUpFrames, out var bareDraws);
         var cpuBare = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (Frames + WarmUpFrames);
+        var mainBare = (ThreadTime.Milliseconds() - main1) / (Frames + WarmUpFrames);
         Array.Sort(ours);
         Array.Sort(bare);
         string[] cells =
@@ -225,6 +229,7 @@ public static class FrameBench
             $"{(double)allocated / Frames:F0} ({drawBytes})",
             $"{(double)casters / Frames:F0} ({stillDraws})",
             $"{cpuOurs:F1} ({cpuBare:F1}, {cpuOurs / Math.Max(1e-9, cpuBare):F2}x)",
+            mainOurs is { } mo && mainBare is { } mb ? $"{mo:F1} ({mb:F1})" : "-",
             .. byPhase.Select((times, p) =>
             {
                 Array.Sort(times);
