@@ -40,10 +40,14 @@ game=Cartload.Game.Tests
 takes() { local f="" x; for x in "$@"; do f+="${f:+|}FullyQualifiedName~$game.$x."; done; echo "$f"; }
 leaves() { local f="" x; for x in "$@"; do f+="${f:+&}FullyQualifiedName!~$game.$x."; done; echo "$f"; }
 walks=(Screens.LayoutWindowTests Screens.KeyboardWindowTests Screens.UiScaleWindowTests)
+# The layout walk's widest window is the largest single test: it gets a part of its own.
+widest="DisplayName~width: 1920"
+narrower="DisplayName!~width: 1920"
 parts=(
   "engine|tests/Cartload.Engine.Tests|"
   "desktop|tests/Cartload.Desktop.Tests|"
-  "game: screen walks|tests/$game|$(takes "${walks[@]}")"
+  "game: screen walks|tests/$game|($(takes "${walks[@]}"))&$narrower"
+  "game: the widest walk|tests/$game|$(takes Screens.LayoutWindowTests)&$widest"
   "game: other screens|tests/$game|FullyQualifiedName~$game.Screens.&$(leaves "${walks[@]}")"
   "game: economy and tools|tests/$game|$(takes Economy Tools)"
   "game: the rest|tests/$game|$(leaves Screens Economy Tools)"
