@@ -5,14 +5,26 @@ cd "$(dirname "$0")/.."
 bash scripts/setup.sh || exit 1
 
 # Formatting is part of the build: a file that differs from what the formatter writes fails the run.
-if ! dotnet format Cartload.sln --verify-no-changes --no-restore; then
-  echo "Formatting differs from .editorconfig: run 'dotnet format Cartload.sln' and commit the result." >&2
-  exit 1
-fi
+# The formatter only reads the sources (its own loading writes under bin/Debug), so it runs beside
+# the Release build and the tests.
+format_log=$(mktemp)
+dotnet format Cartload.sln --verify-no-changes --no-restore >"$format_log" 2>&1 &
+format_pid=$!
+format_said() {
+  wait "$format_pid"
+  format_rc=$?
+  if [ "$format_rc" -ne 0 ]; then
+    cat "$format_log"
+    echo "Formatting differs from .editorconfig: run 'dotnet format Cartload.sln' and commit the result." >&2
+  fi
+  rm -f "$format_log"
+  return "$format_rc"
+}
 
 # Built once; every test run below loads what this built.
 if ! dotnet build Cartload.sln -c Release --nologo --no-restore -v quiet -clp:NoSummary; then
   echo "The build failed." >&2
+  format_said
   exit 1
 fi
 
@@ -28,10 +40,14 @@ game=Cartload.Game.Tests
 takes() { local f="" x; for x in "$@"; do f+="${f:+|}FullyQualifiedName~$game.$x."; done; echo "$f"; }
 leaves() { local f="" x; for x in "$@"; do f+="${f:+&}FullyQualifiedName!~$game.$x."; done; echo "$f"; }
 walks=(Screens.LayoutWindowTests Screens.KeyboardWindowTests Screens.UiScaleWindowTests)
+# The layout walk's widest window is the largest single test: it gets a part of its own.
+widest="DisplayName~width: 1920"
+narrower="DisplayName!~width: 1920"
 parts=(
   "engine|tests/Cartload.Engine.Tests|"
   "desktop|tests/Cartload.Desktop.Tests|"
-  "game: screen walks|tests/$game|$(takes "${walks[@]}")"
+  "game: screen walks|tests/$game|($(takes "${walks[@]}"))&$narrower"
+  "game: the widest walk|tests/$game|$(takes Screens.LayoutWindowTests)&$widest"
   "game: other screens|tests/$game|FullyQualifiedName~$game.Screens.&$(leaves "${walks[@]}")"
   "game: economy and tools|tests/$game|$(takes Economy Tools)"
   "game: the rest|tests/$game|$(leaves Screens Economy Tools)"
@@ -95,7 +111,7 @@ done
 rc=0
 failed_parts=()
 while [ ${#part_of[@]} -gt 0 ]; do
-  wait -n -p ended
+  wait -n -p ended "${!part_of[@]}"
   part_rc=$?
   i=${part_of[$ended]}
   echo "== ${parts[$i]%%|*}"
@@ -106,6 +122,11 @@ while [ ${#part_of[@]} -gt 0 ]; do
   fi
   unset "part_of[$ended]"
 done
+
+if ! format_said; then
+  rc=1
+  failed_parts+=("formatting")
+fi
 
 # One closing line for the whole run.
 passed=$(cat "$logs"/*.log | grep -oE 'Passed: +[0-9]+' | awk '{s+=$2} END {print s+0}')
