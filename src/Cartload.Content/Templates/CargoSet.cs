@@ -32,6 +32,9 @@ public sealed class CargoSet
     /// <summary>Drop lanes across the tank, narrower than the narrowest tank less a piece.</summary>
     private static readonly float[] DropLaneOffsets = [0f, -0.4f, 0.4f];
 
+    /// <summary>Along the road from the drop point, where pieces left on a wall go back in, in turn.</summary>
+    private static readonly float[] PutBackOffsets = [0f, -0.4f, 0.4f];
+
     private readonly Dictionary<string, List<GameObject>> _kinds = new(StringComparer.Ordinal);
 
     public CargoSet()
@@ -75,6 +78,14 @@ public sealed class CargoSet
         {
             l.spawner = spawner;
             l.lanes = DropLaneOffsets;
+        });
+        root.AddComponent<SettleLoad>(k =>
+        {
+            k.spawner = spawner;
+            k.tankCentreZ = -CartSet.TankBehindRoot;
+            k.wall = CartSet.Wall;
+            k.reach = 0.08f;
+            k.spots = PutBackOffsets;
         });
         return root;
     }

@@ -23,7 +23,8 @@ public sealed class CartSet
     /// <summary>The tank's centre lies this far behind the cart's root, where the cargo's reference point is.</summary>
     public const float TankBehindRoot = 0.7f;
 
-    private const float Wall = 0.1f;
+    /// <summary>Thickness of the tank's walls.</summary>
+    public const float Wall = 0.1f;
     private const float FloorTop = 0.05f;
 
     private readonly Dictionary<string, GameObject> _carts = new(StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CartGame;
 using Cartload.Content.Levels;
 using Cartload.Content.Scenes;
@@ -76,30 +77,120 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.True(laid >= groupTiles, $"{laid} tiles other than plain laid; the groups alone hold {groupTiles}");
     }
 
-    [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void Every_piece_dropped_at_the_start_is_still_in_the_tank_when_the_player_can_press_play(int style, int level)
+    /// <summary>
+    /// Every level with its usual seed, and the seeds whose drop once left a piece lying on a wall's
+    /// top or over the back wall, to creep off behind the standing cart.
+    /// </summary>
+    public static TheoryData<int, int, int> EveryLevelAndItsPerchingDrops()
     {
-        OpenLevel(style, level);
+        var perching = new Dictionary<(int Style, int Level), int[]>
+        {
+            [(0, 6)] = [7, 46, 51, 99],
+            [(0, 16)] = [5, 96],
+            [(0, 18)] = [4],
+            [(0, 19)] = [8, 91],
+            [(1, 13)] = [54],
+            [(1, 16)] = [50],
+            [(1, 17)] = [53],
+            [(1, 18)] = [69],
+            [(1, 19)] = [99],
+        };
+        var data = new TheoryData<int, int, int>();
+        foreach (var row in EveryLevel())
+        {
+            var (style, level) = ((int)row[0], (int)row[1]);
+            data.Add(style, level, 0);
+            foreach (var seed in perching.GetValueOrDefault((style, level), []))
+            {
+                data.Add(style, level, seed);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevelAndItsPerchingDrops))]
+    public void Every_piece_dropped_at_the_start_is_still_in_the_tank_when_the_player_can_press_play(int style, int level, int seed)
+    {
+        OpenLevel(style, level, seed);
         var manager = GameObject.FindObjectOfType<GameSceneManager>()!;
-        var cart = manager.PlayerCart!;
         var spawner = GameObject.FindObjectOfType<CreateLoad>()!;
         var definition = (style == 0 ? ContentLibrary.Shipped.Levels0 : ContentLibrary.Shipped.Levels1)[level - 1];
 
-        // The spawner's last drop, then as long again as a player might linger on the start screen.
+        // The spawner's last drop, then as long again as a player might linger on the start screen:
+        // a piece left on a wall can take seconds to creep off it.
         Assert.True(_host.StepUntil(() => spawner.countSpawn == 0, 30 * 30));
-        _host.StepSeconds(4f);
+        _host.StepSeconds(10f);
 
         Assert.Equal((definition.Cargo.Count, definition.Cargo.Count), (manager.CountSavedOnStart, manager.CountSavedOnCar));
-        var backZ = (-2f * CartSet.TankBehindRoot) - cart.tankFrontZ;
-        var outside = Load.Woken
-            .Select(piece => cart.Transform.InverseTransformPoint(piece.Transform.Position))
-            .Where(p => p.Y < 0f || p.Z < backZ || p.Z > cart.tankFrontZ)
-            .ToList();
+        var outside = OutOfTheTank(manager.PlayerCart!);
         Assert.True(outside.Count == 0, $"{outside.Count} of {definition.Cargo.Count} pieces out of the tank, at (cart-local) {string.Join(", ", outside)}");
     }
 
-    private void OpenLevel(int style, int level)
+    /// <summary>Cart-local places a piece is moved to: each leaves it out of the tank, as a pile or a bounce can.</summary>
+    public static TheoryData<string, float, float, float> OffTheTank => new()
+    {
+        { "across the back wall's top", 0f, 0.85f, -2f },
+        { "on a side wall's top", 0.75f, 0.85f, -0.7f },
+        { "on the road behind the cart", 0f, -0.3f, -3f },
+        { "on the cab's roof", 0.2f, 1.2f, 1.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffTheTank))]
+    public void A_piece_off_the_tank_goes_back_in_before_the_cart_is_driven_and_not_after(string where, float x, float y, float z)
+    {
+        _ = where;
+
+        // Meadow level 12: a dumper with 16 barrels, on a flat start.
+        OpenLevel(0, 12, 0);
+        var manager = GameObject.FindObjectOfType<GameSceneManager>()!;
+        var cart = manager.PlayerCart!;
+        var spawner = GameObject.FindObjectOfType<CreateLoad>()!;
+        Assert.True(_host.StepUntil(() => spawner.countSpawn == 0, 30 * 30));
+        _host.StepSeconds(1f);
+
+        // "a piece is left off the tank while the cart stands": it is back in the tank within two seconds.
+        var keeper = GameObject.FindObjectOfType<SettleLoad>()!;
+        var piece = Load.Woken[0];
+        Place(piece, cart.Transform.TransformPoint(new Vector3(x, y, z)));
+        _host.StepSeconds(2f);
+        Assert.Empty(OutOfTheTank(cart));
+        Assert.Equal(manager.CountSavedOnStart, manager.CountSavedOnCar);
+        var putBack = keeper.PutBackCount;
+        Assert.True(putBack >= 1, "nothing was put back");
+
+        // "the lever is pushed, then let go": once the cart has been driven the pieces are the player's to lose.
+        var lever = cart.BoundInput!;
+        lever.PlaceForReplay(60f);
+        _host.StepSeconds(0.5f);
+        lever.PlaceForReplay(90f);
+        _host.StepSeconds(1f);
+        Place(piece, cart.Transform.TransformPoint(new Vector3(x, y, z)));
+        _host.StepSeconds(2f);
+        Assert.Equal(putBack, keeper.PutBackCount);
+    }
+
+    private static void Place(Load piece, Vector3 at)
+    {
+        var body = piece.rigidBody!;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Cart-local places of the pieces outside the tank's walls: behind it, over its front onto the cab, or below its floor.</summary>
+    private static List<Vector3> OutOfTheTank(CartGame.Cart cart)
+    {
+        var backZ = (-2f * CartSet.TankBehindRoot) - cart.tankFrontZ;
+        return Load.Woken
+            .Select(piece => cart.Transform.InverseTransformPoint(piece.Transform.Position))
+            .Where(p => p.Y < 0f || p.Z < backZ || p.Z > cart.tankFrontZ || MathF.Abs(p.X) > Load.offsetInTank + CartSet.Wall)
+            .ToList();
+    }
+
+    private void OpenLevel(int style, int level, int seed = 0)
     {
         Log.AddSink((severity, text) =>
         {
@@ -108,7 +199,7 @@ public sealed class ShippedLevelTests : IDisposable
                 _errors.Add(text);
             }
         });
-        GameRandom.Seed((level * 31) + style);
+        GameRandom.Seed((seed * 1000) + (level * 31) + style);
         PlayerStore.Use(new MemoryKeyValueStore());
         PlayerStore.Current.SetInt(GameSceneManager.KEY_ASSET, style);
         Saves.LevelComplete.Value = level - 1;
