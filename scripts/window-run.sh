@@ -2,9 +2,10 @@
 # The long window run: a fresh player plays from level 1 in the real 540 x 960 window for MINUTES
 # minutes of game (default 10; 60 frames a second, each frame 1/60 s of the game), pressing only
 # what a keyboard player presses: Enter on every screen (consent, PLAY, the cards, the gift, the box,
-# the chest room) and the lever's 60 % key while driving. The development frame log is on; at the
+# the chest room) and the lever's full-throttle key while driving, which wins levels 1-4 and loses
+# most from 6 on, so the run stays among the first levels. The development frame log is on; at the
 # end it prints every frame over 100 ms after the first second with the phase that took longest,
-# the slowest frames, and how far the player got.
+# the slowest frames, and what the player met (levels won, boxes, chest rooms).
 #   bash scripts/window-run.sh [MINUTES]
 # Sound goes to a private PulseAudio null sink, paced like a sound card, when pulseaudio is
 # installed; otherwise the game plays silently. Extra game options: CARTLOAD_RUN_ARGS.
@@ -22,9 +23,9 @@ work=$(mktemp -d /tmp/cartload-window-run.XXXXXX)
 frames=$((minutes * 60 * 60))
 script="$work/run.script"
 {
-  echo "# $minutes minutes of a keyboard player: Enter every 45 frames, the lever's 60 % key every 60."
+  echo "# $minutes minutes of a keyboard player: Enter every 45 frames, the lever's full-throttle key every 60."
   for ((f = 30; f < frames; f += 45)); do echo "$f press enter"; done
-  for ((f = 50; f < frames; f += 60)); do echo "$f press alpha3"; done
+  for ((f = 50; f < frames; f += 60)); do echo "$f press alpha5"; done
   for ((m = 1; m <= minutes; m++)); do echo "$((m * 3600 - 1)) screenshot minute-$m"; done
   echo "$frames quit"
 } >"$script"
@@ -73,8 +74,13 @@ echo "load at the end: $(cut -d' ' -f1-3 /proc/loadavg); wall time $(($(date +%s
 echo "frames over 100 ms after the first second (frame: length, slowest phase):"
 grep -o 'Slow frame .*' "$log" | sed 's/^Slow frame /  /' || echo "  none"
 grep -o '[0-9]* frame(s) over 100 ms.*' "$log" || echo "(the game wrote no closing line on slow frames: see $log)"
+# The ledger names the reason of every change of coins, keys and boxes.
+dotnet src/Cartload/bin/Release/net10.0/cartload.dll ledger --data-dir "$work/data" >"$work/ledger.txt" 2>&1 || true
+met() { awk -v v="$1" -v r="$2" '$1 ~ /^[0-9]+$/ && $4 == v { s = ""; for (i = 7; i <= NF; i++) s = s (i > 7 ? " " : "") $i; if (s == r) n++ } END { print n + 0 }' "$work/ledger.txt"; }
+won="?"
 if command -v sqlite3 >/dev/null 2>&1; then
-  echo "levels won: $(sqlite3 "$work/data/saves.db" "select int_value from entries where key = 'Level'" 2>/dev/null || echo '?')"
+  won=$(sqlite3 "$work/data/saves.db" "select int_value from entries where key = 'Level'" 2>/dev/null || echo "?")
 fi
+echo "the player met: $won levels won ($(met SoftCurrency "level reward") level rewards), $(met BoxCollected "road pickup") boxes picked up and $(met BoxCollected box) opened, $(met ChestKeys "road pickup") keys picked up, $(met ChestKeys chest) chest rooms ($(met SoftCurrency chest) chests paid coins)"
 echo "log: $log; screenshots: $work/shots"
 exit "$rc"

@@ -141,6 +141,11 @@ public static class Program
             return UsageError;
         }
 
+        if (!headless)
+        {
+            WarmUp.Start([typeof(Host).Assembly, typeof(CartGame.Cart).Assembly, typeof(Cartload.Content.Scenes.GameScenes).Assembly]);
+        }
+
         Boot boot;
         try
         {

@@ -172,6 +172,7 @@ public sealed partial class TileSet
             s.load = bomb;
             s.meshRend = pad.GetComponent<MeshRenderer>();
             s.disableMaterial = _look.UsedPad;
+            s.meshRend!.LaterMaterial = s.disableMaterial;
         });
         return root;
     }
@@ -192,6 +193,7 @@ public sealed partial class TileSet
             s.load = piece;
             s.meshRend = pad.GetComponent<MeshRenderer>();
             s.disableMaterial = _look.UsedPad;
+            s.meshRend!.LaterMaterial = s.disableMaterial;
         });
         return root;
     }
@@ -213,6 +215,7 @@ public sealed partial class TileSet
         }
 
         var renderer = pickup.GetComponent<MeshRenderer>()!;
+        renderer.LaterMaterial = _look.Collected;
         if (chest)
         {
             pickup.AddComponent<GetChest>(c =>

@@ -555,6 +555,11 @@ internal sealed class SceneRenderer : IDisposable
 
             var material = r.Material ?? DefaultMaterial;
             Want(_batches, (mesh, material));
+            if (r.LaterMaterial is { } later && !ReferenceEquals(later, material))
+            {
+                Want(_batches, (mesh, later));
+            }
+
             if (r.CastShadows && material.Color.A >= 0.999f)
             {
                 // A caster may be still or moving from one frame to the next: room in both.

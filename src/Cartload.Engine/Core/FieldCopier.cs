@@ -10,6 +10,8 @@ namespace Cartload.Engine.Core;
 /// </summary>
 internal sealed class FieldCopier
 {
+    // The start-up warm-up builds copiers on its own thread while the game makes its first objects.
+    private static readonly Lock Gate = new();
     private static readonly Dictionary<Type, FieldCopier> Cache = [];
     private static readonly Dictionary<Type, Func<object>> Factories = [];
     private static readonly MethodInfo MapMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Map))!;
@@ -26,25 +28,46 @@ internal sealed class FieldCopier
 
     public static FieldCopier For(Type type)
     {
-        if (!Cache.TryGetValue(type, out var c))
+        lock (Gate)
         {
-            c = new FieldCopier(type);
-            Cache[type] = c;
-        }
+            if (!Cache.TryGetValue(type, out var c))
+            {
+                c = new FieldCopier(type);
+                Cache[type] = c;
+            }
 
-        return c;
+            return c;
+        }
+    }
+
+    /// <summary>Whether a copier for <paramref name="type"/> has been built.</summary>
+    public static bool IsBuilt(Type type)
+    {
+        lock (Gate)
+        {
+            return Cache.ContainsKey(type);
+        }
     }
 
     /// <summary>A fresh instance through the parameterless constructor, built once per type.</summary>
     public static object CreateInstance(Type type)
     {
-        if (!Factories.TryGetValue(type, out var f))
+        Func<object>? f;
+        lock (Gate)
+        {
+            Factories.TryGetValue(type, out f);
+        }
+
+        if (f is null)
         {
             var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             f = ctor is not null
                 ? Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile()
                 : () => RuntimeHelpers.GetUninitializedObject(type);
-            Factories[type] = f;
+            lock (Gate)
+            {
+                Factories[type] = f;
+            }
         }
 
         return f();

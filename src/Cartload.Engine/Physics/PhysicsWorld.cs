@@ -32,11 +32,7 @@ public sealed partial class PhysicsWorld : IHostSystem
 
     private static PhysicsWorld? _current;
 
-    // The library's world of the last level, cleared: its pools, sets and buffers have grown to what
-    // a level needs, and a fresh world would grow them again inside the next level's first steps.
-    private static World? _spare;
-
-    private readonly World _world = TakeSpare();
+    private readonly World _world = NewWorld();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _statics = [];
 
@@ -77,10 +73,9 @@ public sealed partial class PhysicsWorld : IHostSystem
         _rayPre = RayPreFilter;
     }
 
-    private static World TakeSpare()
+    private static World NewWorld()
     {
-        var world = _spare ?? new World();
-        _spare = null;
+        var world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
         return world;
     }
@@ -146,13 +141,12 @@ public sealed partial class PhysicsWorld : IHostSystem
         _shapeOwners.Clear();
         _pairs.Clear();
 
-        // Cleared, the library's world keeps its unmanaged memory and grown pools: kept for the next
-        // world, one at most.
+        // Not kept for the next world: a cleared library world still steps differently after what it
+        // stepped before (its pools hand out slots in another order), and a seeded run must play the
+        // same whatever the process played before it (one defeat moved by 0.1 s after 18 other plays).
         _world.PreSubStep -= _onPreSubStep;
         _world.BroadPhaseFilter = null;
-        _world.Clear();
-        _spare?.Dispose();
-        _spare = _world;
+        _world.Dispose();
 
         if (_current == this)
         {

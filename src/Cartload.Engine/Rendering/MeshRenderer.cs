@@ -65,6 +65,12 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// A material this renderer may be given later (a pad once used, a pickup once collected); none by
+    /// default. The window makes room for it with the others, so the swap costs nothing then.
+    /// </summary>
+    public Material? LaterMaterial { get; set; }
+
     /// <summary>Whether the mesh is drawn; default true. Unlike <see cref="Behaviour.Enabled"/>, costs nothing to flip.</summary>
     public bool Visible { get; set; } = true;
 

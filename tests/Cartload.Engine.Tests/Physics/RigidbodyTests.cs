@@ -160,8 +160,10 @@ public sealed class RigidbodyTests : IDisposable
         Host.Reset();
 
         Assert.NotSame(first, PhysicsWorld.Current);
-        Assert.Same(first.Native, PhysicsWorld.Current.Native);
-        Assert.Equal(0, first.Native.DynamicTree.Proxies.Count);
+
+        // A library world of its own too: a kept one steps differently after what it stepped before.
+        Assert.NotSame(first.Native, PhysicsWorld.Current.Native);
+        Assert.Equal(0, PhysicsWorld.Current.Native.DynamicTree.Proxies.Count);
         Assert.Equal(new Vector3(0f, -9.81f, 0f), Phys.Gravity);
         Assert.False(Phys.GetIgnoreLayerCollision(3, 4));
         Assert.Equal(0, PhysicsWorld.Current.BodyCount);
@@ -170,7 +172,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_scene_played_again_after_a_reset_moves_exactly_as_the_first_time()
     {
-        // The library's world is cleared and kept across resets: nothing of a level may reach the next.
+        // Nothing of a level may reach the next.
         var first = PlayTumble();
         Host.Reset();
         var second = PlayTumble();

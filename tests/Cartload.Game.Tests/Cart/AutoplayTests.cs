@@ -161,6 +161,21 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_plays_the_same_alone_as_after_many_others_in_the_same_process()
+    {
+        // A worker plays whatever comes next, so a run must not depend on the plays before it: after
+        // these eighteen, a library world kept from play to play moved this defeat by 0.1 s.
+        string[] Args(string levels) => ["autoplay", "--levels", levels, "--style", "0", "--policy", "careful", "--runs", "6", "--seed", "2026", "--jobs", "1"];
+        var alone = Template.StartupTests.Run(Args("13"));
+        var after = Template.StartupTests.Run(Args("11-13"));
+
+        Assert.True(alone.Code == 0, alone.Error);
+        Assert.Equal(Rows(alone.Output), Rows(after.Output));
+
+        static string[] Rows(string output) => output.Split('\n').Where(l => l.StartsWith("│ 13 ", StringComparison.Ordinal) && l.Contains("│ careful", StringComparison.Ordinal)).ToArray();
+    }
+
+    [Fact]
     public void Worker_processes_print_the_table_one_process_prints_and_keep_their_saves_apart()
     {
         string[] args = ["autoplay", "--levels", "2-4", "--style", "0", "--policy", "all", "--runs", "2", "--seed", "41"];
