@@ -179,7 +179,12 @@ public static class CartLevelScene
         goal.Alignment = TextAnchor.MiddleLeft;
         goal.GameObject.AddComponent<CargoGoal>(g => g._text = goal);
         chip.AddComponent<LoadTally>();
-        KeysChip(canvasObject);
+        var keysChip = KeysChip(canvasObject);
+
+        // A portrait window's row under the coins has no room for three grown chips: the keys go
+        // under the cargo.
+        var shape = canvasObject.AddComponent<ShapeLayout>();
+        shape.Place(WindowShape.Tall, keysChip, new Vector2(0f, 1f), new Vector2(260f, 100f), new Vector2(170f, -350f));
 
         var header = Hud.Label(canvasObject, "Finish Header", FinishHeader.YOU_WIN, 140f, new Vector2(0.5f, 0.5f), new Vector2(1000f, 220f), new Vector2(0f, 380f));
         header.GetComponent<Text>()!.OutlineWidth = 6f;
@@ -187,6 +192,9 @@ public static class CartLevelScene
 
         var info = Hud.Label(canvasObject, "Level Name", string.Empty, 40f, new Vector2(0.5f, 1f), new Vector2(900f, 80f), new Vector2(0f, -320f));
         var infoText = info.AddComponent<InfoText>(i => i.text = info.GetComponent<Text>());
+
+        // Only a development build names the level; elsewhere the empty line would only hold the start screen's title back from growing.
+        info.SetActive(Application.IsDevelopmentBuild);
 
         var camera = ScreenKit.Button(canvasObject, "Camera Button", "VIEW", ScreenStyle.Calm, ScreenStyle.CalmDeep, new Vector2(1f, 1f), new Vector2(200f, 100f), new Vector2(-150f, -230f), ScreenStyle.Body);
         camera.GameObject.AddComponent<CameraChanged>();
@@ -203,7 +211,7 @@ public static class CartLevelScene
     /// The saved keys beside the cargo chip, on the start screen and while driving: three faint
     /// slots, a gold key in each one that is filled, and a key flying in from the cart at a pickup.
     /// </summary>
-    private static void KeysChip(GameObject canvas)
+    private static GameObject KeysChip(GameObject canvas)
     {
         var key = new Sprite("ui/key.png");
         var chip = ScreenKit.Rect(canvas, "Keys Chip", new Vector2(0f, 1f), new Vector2(260f, 100f), new Vector2(590f, -230f));
@@ -219,6 +227,9 @@ public static class CartLevelScene
         chip.AddComponent<KeysPanel>(k => k._keys = keys);
 
         var fx = ScreenKit.Rect(canvas, "Flying Key", ScreenKit.Middle, new Vector2(10f, 10f), Vector2.Zero);
+
+        // An emitter, put where the key was picked up: it holds no room on the screen.
+        fx.GetComponent<RectTransform>()!.KeepsSize = true;
         var system = fx.AddComponent<ParticleSystem>(p =>
         {
             p.Looping = false;
@@ -241,6 +252,7 @@ public static class CartLevelScene
             f._particles = system;
             f._slots = [.. keys.Select(k => k!.Parent)];
         });
+        return chip;
     }
 
     private static void AddDevelopmentPieces(GameObject canvas)

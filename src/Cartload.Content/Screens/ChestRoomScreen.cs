@@ -14,7 +14,8 @@ namespace Cartload.Content.Screens;
 
 /// <summary>
 /// The chest room panel, built as a template: nine chests in a grid, three keys, the best prize on
-/// show, the more-keys offer, and the two ways out through the hub.
+/// show, the more-keys offer, and the two ways out through the hub. In a landscape window the grid
+/// stands beside the rest on a wide, low card, so the room has room to grow with the interface size.
 /// </summary>
 internal static class ChestRoomScreen
 {
@@ -25,37 +26,57 @@ internal static class ChestRoomScreen
 
     private static readonly Vector2 ChestSize = new(250f, 200f);
 
+    private static readonly Vector2 GridSize = new((3 * ChestSize.X) + 40f, (3 * ChestSize.Y) + 30f);
+    private static readonly Vector2 CardSize = new(850f, 1300f);
+    private static readonly Vector2 WideCardSize = new(1470f, 780f);
+
+    /// <summary>The wide card's right-hand column, beside the grid.</summary>
+    private const float Column = 415f;
+
     public static GameObject Build(ScreenArt art, ChestRoomArt chests, SkinSet skins)
     {
         var panel = GameObject.CreateTemplate(PanelId.ChestsScreen.ToString());
         panel.AddComponent<RectTransform>().StretchToParent();
         panel.AddComponent<Panel>(p => p._id = PanelId.ChestsScreen);
+        var shape = panel.AddComponent<ShapeLayout>();
         Dimmer(panel);
 
         // Card and ribbon fit the shortest canvas a landscape window shows.
-        var card = Card(panel, "Card", new Vector2(960f, 1300f), new Vector2(0f, -50f));
-        Ribbon(panel, "CHEST ROOM", new Vector2(0f, 610f));
+        var card = Card(panel, "Card", CardSize, new Vector2(0f, -50f));
+        var ribbon = Ribbon(panel, "CHEST ROOM", new Vector2(0f, 610f), 700f);
+
+        // A portrait window has height to spare but no width: lower, the card grows clear of the coins.
+        shape.Place(WindowShape.Tall, card, Middle, CardSize, new Vector2(0f, -125f));
+        shape.Place(WindowShape.Tall, ribbon, Middle, new Vector2(700f, 170f), new Vector2(0f, 535f));
+
+        // A landscape window has width to spare: a low card whose top stays under the coins at 150 %.
+        shape.Place(WindowShape.Wide, card, Middle, WideCardSize, new Vector2(0f, -74f));
+        shape.Place(WindowShape.Wide, ribbon, Middle, new Vector2(800f, 170f), new Vector2(0f, 326f));
 
         var prize = Rect(card, "Best Prize", Top, new Vector2(520f, 170f), new Vector2(0f, -160f));
+        shape.Place(WindowShape.Wide, prize, Top, new Vector2(520f, 170f), new Vector2(Column, -205f));
         Paint(prize, new Color(1f, 0.93f, 0.74f), 48f, catchesPointer: false);
         Label(prize, "Caption", "BEST PRIZE", ScreenStyle.Small, ScreenStyle.GoldDeep, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(160f, 0f));
         var preview = Icon(prize, "Preview", chests.Coins, Color.White, new Vector2(1f, 0.5f), new Vector2(150f, 150f), new Vector2(-120f, 0f));
 
-        Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(820f, 60f), new Vector2(0f, -280f), bold: false);
+        var hint = Label(card, "Hint", "Tap a chest to open it with a key", ScreenStyle.Small, ScreenStyle.InkSoft, Top, new Vector2(780f, 60f), new Vector2(0f, -280f), bold: false);
+        shape.Place(WindowShape.Wide, hint.GameObject, Top, new Vector2(540f, 110f), new Vector2(Column, -355f));
 
-        var content = Rect(card, "Chests", Top, new Vector2(3 * ChestSize.X + 60f, 3 * ChestSize.Y + 30f), new Vector2(0f, -320f - ((3 * ChestSize.Y + 30f) / 2f)));
+        var content = Rect(card, "Chests", Top, GridSize, new Vector2(0f, -320f - (GridSize.Y / 2f)));
+        shape.Place(WindowShape.Wide, content, Top, GridSize, new Vector2(-300f, -110f - (GridSize.Y / 2f)));
         content.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = ChestSize;
-            g.Spacing = new Vector2(30f, 15f);
+            g.Spacing = new Vector2(20f, 15f);
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 3;
             g.ChildAlignment = TextAnchor.MiddleCenter;
         });
 
-        var keys = KeyRow(card, chests);
+        var keys = KeyRow(card, chests, shape);
 
         var offer = Button(card, "Add Keys Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(520f, 150f), new Vector2(0f, 155f));
+        shape.Place(WindowShape.Wide, offer.GameObject, Bottom, new Vector2(520f, 150f), new Vector2(Column, 205f));
         var offerFace = offer.GameObject.Transform.GetChild(0).GameObject;
         Icon(offerFace, "Key", chests.Key, ScreenStyle.Ink, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(110f, 0f));
         var offerText = Label(offerFace, "Caption", AddKeysButton.GET_TEXT + "3", ScreenStyle.Heading, Color.White, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(320f, 0f));
@@ -66,12 +87,14 @@ internal static class ChestRoomScreen
         offer.GameObject.SetActive(false);
 
         var next = Button(card, "Next Button", "NEXT", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(520f, 150f), new Vector2(0f, 155f));
+        shape.Place(WindowShape.Wide, next.GameObject, Bottom, new Vector2(520f, 150f), new Vector2(Column, 205f));
         var nextButton = next.GameObject.AddComponent<NextButton>();
         var nextExit = next.GameObject.AddComponent<ChestScreenNextButton>();
         OnClick(next, nextExit, static n => n.OnClick());
         next.GameObject.SetActive(false);
 
         var noThanks = Link(card, "No Thanks Button", "No, thanks", ScreenStyle.InkSoft, Bottom, new Vector2(520f, 80f), new Vector2(0f, 40f));
+        shape.Place(WindowShape.Wide, noThanks.GameObject, Bottom, new Vector2(520f, 80f), new Vector2(Column, 75f));
         var noThanksButton = noThanks.GameObject.AddComponent<NoThanksButton>();
         var noThanksExit = noThanks.GameObject.AddComponent<ChestScreenNoThanksButton>();
         OnClick(noThanks, noThanksExit, static n => n.OnClick());
@@ -105,23 +128,28 @@ internal static class ChestRoomScreen
     }
 
     /// <summary>The title banner across the card's top edge; built after the card so it lies over it.</summary>
-    internal static void Ribbon(GameObject panel, string title, Vector2 position)
+    internal static GameObject Ribbon(GameObject panel, string title, Vector2 position, float width = 860f)
     {
-        var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(860f, 170f), position);
+        var ribbon = Rect(panel, "Ribbon", Middle, new Vector2(width, 170f), position);
         Paint(ribbon, ScreenStyle.GoldDeep, 60f, catchesPointer: false);
         var top = Stretch(ribbon, "Face");
         top.GetComponent<RectTransform>()!.StretchToParent(0, ScreenStyle.Lip, 0, 0);
         Paint(top, ScreenStyle.Gold, 60f, catchesPointer: false);
-        var text = Label(top, "Title", title, ScreenStyle.Title, Color.White, Middle, new Vector2(760f, 140f), Vector2.Zero);
+        var text = Label(top, "Title", title, ScreenStyle.Title, Color.White, Middle, new Vector2(width - 100f, 140f), Vector2.Zero);
+
+        // Stretched, so a ribbon laid out wider for the window's shape holds a wider title.
+        text.RectTransform.StretchToParent(50f, 9f, 50f, 9f);
         text.ShadowOffset = new Vector2(0f, -5f);
         text.ShadowColor = ScreenStyle.GoldDeep;
+        return ribbon;
     }
 
     private static ChestData Entry(ChestCurrencyItem chest, int weight) => new() { _chestItem = chest, _weight = weight };
 
-    private static Key?[] KeyRow(GameObject card, ChestRoomArt chests)
+    private static Key?[] KeyRow(GameObject card, ChestRoomArt chests, ShapeLayout shape)
     {
         var row = Rect(card, "Keys", Bottom, new Vector2(3 * 130f, 100f), new Vector2(0f, 285f));
+        shape.Place(WindowShape.Wide, row, Bottom, new Vector2(3 * 130f, 100f), new Vector2(Column, 350f));
         var keys = new Key?[KeyIcons];
         for (var i = 0; i < KeyIcons; i++)
         {

@@ -11,7 +11,11 @@ using static Cartload.Content.Screens.ScreenKit;
 
 namespace Cartload.Content.Screens;
 
-/// <summary>The start panel over a fresh level: level number, coins, the play button, the settings menu and the skin store.</summary>
+/// <summary>
+/// The start panel over a fresh level: level number, coins, the play button, the settings menu and
+/// the skin store. The title keeps clear of the top bar, and the store and road buttons move beside
+/// the play button (landscape) or beside each other (portrait), so the panel can grow with the interface size.
+/// </summary>
 internal static class GameStartScreen
 {
     public const string Closed = "Closed";
@@ -22,27 +26,40 @@ internal static class GameStartScreen
     {
         var panel = Stretch(canvas, PanelId.GameStart.ToString());
         panel.AddComponent<Panel>(p => p._id = PanelId.GameStart);
+        var shape = panel.AddComponent<ShapeLayout>(l => l._wideFrom = 1500f);
 
         var coins = CoinChip(panel, art, TopRight, new Vector2(-190f, -100f));
         panel.AddComponent<CoinsCounter>(c => c.text = coins);
 
-        var level = Outlined(panel, "Level", "LEVEL 1", 120f, Middle, new Vector2(900f, 170f), new Vector2(0f, 480f));
+        // Pinned to the top edge under the chips' row, as the top bar is: grown, they keep their gap.
+        var level = Outlined(panel, "Level", "LEVEL 1", 120f, Top, new Vector2(700f, 150f), new Vector2(0f, -375f));
         level.OutlineWidth = 8f;
         level.GameObject.AddComponent<LevelCounter>(c => c.text = level);
-        Outlined(panel, "Goal", "Bring the load home", ScreenStyle.Heading * 0.85f, Middle, new Vector2(900f, 90f), new Vector2(0f, 360f));
+        var goal = Outlined(panel, "Goal", "Bring the load home", ScreenStyle.Heading * 0.85f, Top, new Vector2(700f, 80f), new Vector2(0f, -495f));
 
-        var play = Button(panel, "Play Button", "PLAY", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(620f, 200f), new Vector2(0f, 360f), ScreenStyle.Title);
+        // In a portrait window the keys chip has a row of its own: the title goes under it.
+        shape.Place(WindowShape.Tall, level.GameObject, Top, new Vector2(700f, 150f), new Vector2(0f, -495f));
+        shape.Place(WindowShape.Tall, goal.GameObject, Top, new Vector2(700f, 80f), new Vector2(0f, -615f));
+
+        var play = Button(panel, "Play Button", "PLAY", ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(620f, 200f), new Vector2(0f, 300f), ScreenStyle.Title);
         var start = play.GameObject.AddComponent<StartGameButton>();
         OnClick(play, start, static s => s.OnClick());
-        Outlined(panel, "Hint", "Push the lever up to drive", ScreenStyle.Small, Bottom, new Vector2(900f, 70f), new Vector2(0f, 210f));
+        Outlined(panel, "Hint", "Push the lever up to drive", ScreenStyle.Small, Bottom, new Vector2(700f, 70f), new Vector2(0f, 150f));
 
-        StyleSwitch(panel);
+        var style = StyleSwitch(panel);
         var settings = SettingsMenu(panel, art);
         DebugEntry(panel);
 
         // Last, so the store lies over everything else on the panel.
         var skins = ContentLibrary.Shipped.Skins;
         var storeButton = StoreScreen.OpenButton(panel, skins.Store);
+
+        // A portrait window's top bar has no room for three grown pieces: the road button goes beside SKINS.
+        // In a landscape window SKINS goes beside PLAY, and the column between the title and PLAY is free.
+        var storeAt = storeButton.GameObject.GetComponent<RectTransform>()!;
+        shape.Place(WindowShape.Tall, storeButton.GameObject, Bottom, storeAt.SizeDelta, new Vector2(-200f, 600f));
+        shape.Place(WindowShape.Tall, style, Bottom, new Vector2(340f, 112f), new Vector2(200f, 600f));
+        shape.Place(WindowShape.Wide, storeButton.GameObject, Bottom, storeAt.SizeDelta, new Vector2(560f, 330f));
         var store = StoreScreen.Build(panel, art, skins);
         storeButton.GameObject.GetComponent<StoreOpener>()!._store = store.Store;
         panel.SetActive(false);
@@ -50,7 +67,7 @@ internal static class GameStartScreen
     }
 
     /// <summary>The road-style button, top centre between the gear and the coins: every player can switch roads here.</summary>
-    private static void StyleSwitch(GameObject panel)
+    private static GameObject StyleSwitch(GameObject panel)
     {
         var button = Button(panel, "Style Button", RoadStyleSwitch.Caption(RoadStyle.Meadow), ScreenStyle.Calm, ScreenStyle.CalmDeep, Top, new Vector2(340f, 112f), new Vector2(0f, -100f), ScreenStyle.Small);
         button.GameObject.AddComponent<ButtonChangeStyle>();
@@ -60,6 +77,7 @@ internal static class GameStartScreen
             s._caption = button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         });
         OnClick(button, face, static s => s.Hold());
+        return button.GameObject;
     }
 
     private static SettingsButton SettingsMenu(GameObject panel, ScreenArt art)

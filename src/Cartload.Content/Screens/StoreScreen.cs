@@ -11,7 +11,8 @@ namespace Cartload.Content.Screens;
 /// <summary>
 /// The skin store, an overlay over the start panel: pages of six skins side by side in a strip that
 /// is dragged or turned with the arrows, page dots, the random unlock on the coin pages, coins for
-/// a video, and the close button.
+/// a video, and the close button. A page shows its skins in two rows of three, or in a landscape
+/// window in one row of six on a wide, low card, so the store has room to grow with the interface size.
 /// </summary>
 internal static class StoreScreen
 {
@@ -20,27 +21,46 @@ internal static class StoreScreen
     /// <summary>The sign on a skin that unlocks after a number of presses.</summary>
     public const string TapSign = "TAP";
 
-    public static readonly Vector2 StripSize = new(900f, 820f);
+    /// <summary>One page: two rows of three skins.</summary>
+    public static readonly Vector2 StripSize = new(732f, 820f);
 
-    // Narrow enough that the page's outer columns end short of the arrows.
-    private static readonly Vector2 ItemSize = new(240f, 395f);
+    /// <summary>One page in a landscape window: a row of six.</summary>
+    public static readonly Vector2 WideStripSize = new(1452f, 395f);
+
+    private static readonly Vector2 ItemSize = new(220f, 395f);
+
+    private static readonly Vector2 CardSize = new(760f, 1260f);
+    private static readonly Vector2 WideCardSize = new(1712f, 750f);
 
     public sealed record Pieces(GameObject Store, StoreController Controller, StoreScrollSnap Strip, CloseStoreButton Close);
 
     public static Pieces Build(GameObject parent, ScreenArt art, SkinSet skins)
     {
         var store = Stretch(parent, "Store");
+        // First on the store, so the pages are laid out for the window before the controller builds them.
+        var shape = store.AddComponent<StoreShapeLayout>();
         Dimmer(store);
         // Card and ribbon fit the shortest canvas a landscape window shows.
-        var card = Card(store, "Card", new Vector2(1000f, 1300f), new Vector2(0f, -50f));
-        ChestRoomScreen.Ribbon(store, "SKIN STORE", new Vector2(0f, 610f));
+        var card = Card(store, "Card", CardSize, new Vector2(0f, -40f));
+        // Short of the close button, which stands out over the card's corner.
+        var ribbon = ChestRoomScreen.Ribbon(store, "SKIN STORE", new Vector2(0f, 600f), 540f);
 
-        var (strip, content) = Strip(card);
+        // A portrait window has height to spare but no width: lower, the card grows clear of the coins.
+        shape.Place(WindowShape.Tall, card, Middle, CardSize, new Vector2(0f, -125f));
+        shape.Place(WindowShape.Tall, ribbon, Middle, new Vector2(540f, 170f), new Vector2(0f, 515f));
+
+        // A landscape window has width to spare: a low card whose top stays under the coins at 150 %.
+        shape.Place(WindowShape.Wide, card, Middle, WideCardSize, new Vector2(0f, -59f));
+        shape.Place(WindowShape.Wide, ribbon, Middle, new Vector2(800f, 170f), new Vector2(0f, 326f));
+
+        var (strip, content) = Strip(card, shape);
         var pages = PagesWithLayouts(skins.Store);
         var itemTemplate = ItemTemplate(art);
 
-        var left = Arrow(card, "Left Arrow", "<", new Vector2(-440f, 120f));
-        var right = Arrow(card, "Right Arrow", ">", new Vector2(440f, 120f));
+        var left = Arrow(card, "Left Arrow", "<", new Vector2(-290f, -380f));
+        var right = Arrow(card, "Right Arrow", ">", new Vector2(290f, -380f));
+        shape.Place(WindowShape.Wide, left.GameObject, Middle, ArrowSize, new Vector2(-790f, 77.5f));
+        shape.Place(WindowShape.Wide, right.GameObject, Middle, ArrowSize, new Vector2(790f, 77.5f));
         strip._leftNavigationButton = left.GameObject;
         strip._rightNavigationButton = right.GameObject;
         OnClick(left, strip, static s => s.SnapToPrev());
@@ -53,9 +73,11 @@ internal static class StoreScreen
             c._content = content;
             c._storeScrollSnap = strip;
         });
+        shape._rebuild = controller;
+        shape._strip = strip;
         strip.GameObject.AddComponent<StoreKeys>(k => k._strip = strip);
 
-        Dots(card, strip, controller);
+        Dots(card, strip, controller, shape);
         var random = RandomUnlock(card, art, controller);
         // No video plays here, so the hint promises none: each tap counts at once.
         var videoHint = Hint(card, "Video Hint", "Tap a skin: each tap counts, enough taps unlock it");
@@ -70,6 +92,9 @@ internal static class StoreScreen
         var moreCoins = WatchVideoButton(card, art);
 
         var closeButton = Button(card, "Close Button", "X", ScreenStyle.Warn, ScreenStyle.WarnDeep, TopRight, new Vector2(120f, 120f), new Vector2(-40f, 30f), ScreenStyle.Heading);
+
+        // Inside the wide card's corner: out over its edge it would reach the coins at 150 %.
+        shape.Place(WindowShape.Wide, closeButton.GameObject, TopRight, new Vector2(120f, 120f), new Vector2(-70f, -70f));
         var close = closeButton.GameObject.AddComponent<CloseStoreButton>(c => c._store = store);
         OnClick(closeButton, close, static c => c.OnClick());
 
@@ -80,8 +105,8 @@ internal static class StoreScreen
             c._coinPosition = coins.Transform.Parent!.Find("Coin");
         });
 
-        // The coins the button gives fly from it into the counter.
-        var flight = CoinFlight(store, art, counter, new Vector2(0f, -630f), onShow: false);
+        // The coins the button gives fly from it into the counter, wherever the shape put it.
+        var flight = CoinFlight(moreCoins.GameObject, art, counter, Vector2.Zero, onShow: false);
         var answer = moreCoins.GameObject.AddComponent<BonusTaken>(b => b._coins = flight);
         OnClick(moreCoins, answer, static b => b.OnClick());
         store.SetActive(false);
@@ -105,9 +130,10 @@ internal static class StoreScreen
         return button;
     }
 
-    private static (StoreScrollSnap Strip, RectTransform Content) Strip(GameObject card)
+    private static (StoreScrollSnap Strip, RectTransform Content) Strip(GameObject card, ShapeLayout shape)
     {
         var view = Rect(card, "Pages", Top, StripSize, new Vector2(0f, -110f - (StripSize.Y / 2f)));
+        shape.Place(WindowShape.Wide, view, Top, WideStripSize, new Vector2(0f, -100f - (WideStripSize.Y / 2f)));
         Paint(view, Color.Clear);
         view.AddComponent<RectMask>();
         view.AddComponent<CanvasGroup>();
@@ -119,6 +145,7 @@ internal static class StoreScreen
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 1;
         });
+        shape.Place(WindowShape.Wide, content.GameObject, TopLeft, WideStripSize, Vector2.Zero, cell: WideStripSize);
         view.AddComponent<ScrollRect>(s =>
         {
             s.Content = content;
@@ -131,7 +158,7 @@ internal static class StoreScreen
         return (strip, content);
     }
 
-    /// <summary>The store's pages with this screen's page layout: three columns of two rows.</summary>
+    /// <summary>The store's pages with this screen's page layout: as many columns as the page's width holds.</summary>
     private static StorePageSettings PagesWithLayouts(StorePageSettings pages)
     {
         var layout = GameObject.CreateTemplate("Store Page");
@@ -140,8 +167,7 @@ internal static class StoreScreen
         {
             g.CellSize = ItemSize;
             g.Spacing = new Vector2(20f, 30f);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 3;
+            g.Constraint = GridConstraint.Flexible;
             g.ChildAlignment = TextAnchor.MiddleCenter;
         });
         foreach (var page in pages.StorePages)
@@ -163,8 +189,8 @@ internal static class StoreScreen
 
         var face = Stretch(root, "Face");
         var faceImage = Paint(face, new Color(0.93f, 0.90f, 0.84f), 40f);
-        var preview = Icon(face, "Preview", art.Star, Color.White, Top, new Vector2(220f, 220f), new Vector2(0f, -125f));
-        var title = Label(face, "Title", "Skin", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(220f, 60f), new Vector2(0f, -265f));
+        var preview = Icon(face, "Preview", art.Star, Color.White, Top, new Vector2(200f, 200f), new Vector2(0f, -125f));
+        var title = Label(face, "Title", "Skin", ScreenStyle.Small, ScreenStyle.Ink, Top, new Vector2(200f, 60f), new Vector2(0f, -265f));
         var coin = Icon(face, "Coin", art.Coin, Color.White, Bottom, new Vector2(56f, 56f), new Vector2(-62f, 55f)).GameObject;
         var price = Label(face, "Price", "0", ScreenStyle.Body, ScreenStyle.GoldDeep, Bottom, new Vector2(150f, 70f), new Vector2(30f, 55f));
 
@@ -178,7 +204,7 @@ internal static class StoreScreen
         var chip = Rect(video, "Tap", Middle, new Vector2(130f, 110f), new Vector2(0f, 40f));
         Paint(chip, ScreenStyle.Warn, 55f, catchesPointer: false);
         Label(chip, "Caption", TapSign, ScreenStyle.Small, Color.White, Middle, new Vector2(116f, 70f), Vector2.Zero);
-        var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Bottom, new Vector2(220f, 70f), new Vector2(0f, 55f));
+        var count = Outlined(video, "Count", "0/0", ScreenStyle.Body, Bottom, new Vector2(200f, 70f), new Vector2(0f, 55f));
 
         var highlight = Stretch(root, "Highlight");
         highlight.GetComponent<RectTransform>()!.StretchToParent(-16f, -16f, -16f, -16f);
@@ -238,12 +264,15 @@ internal static class StoreScreen
         Paint(keyhole, ScreenStyle.GoldDeep, 6f, catchesPointer: false);
     }
 
-    private static Button Arrow(GameObject card, string name, string caption, Vector2 at) =>
-        Button(card, name, caption, ScreenStyle.Gold, ScreenStyle.GoldDeep, Middle, new Vector2(110f, 150f), at, ScreenStyle.Title);
+    private static readonly Vector2 ArrowSize = new(110f, 130f);
 
-    private static void Dots(GameObject card, StoreScrollSnap strip, StoreController controller)
+    private static Button Arrow(GameObject card, string name, string caption, Vector2 at) =>
+        Button(card, name, caption, ScreenStyle.Gold, ScreenStyle.GoldDeep, Middle, ArrowSize, at, ScreenStyle.Title);
+
+    private static void Dots(GameObject card, StoreScrollSnap strip, StoreController controller, ShapeLayout shape)
     {
-        var background = Rect(card, "Page Dots", Bottom, new Vector2(400f, 50f), new Vector2(0f, 325f));
+        var background = Rect(card, "Page Dots", Bottom, new Vector2(400f, 50f), new Vector2(0f, 250f));
+        shape.Place(WindowShape.Wide, background, Bottom, new Vector2(400f, 50f), new Vector2(0f, 215f));
         Paint(background, new Color(0.06f, 0.08f, 0.16f, 0.12f), 30f, catchesPointer: false);
         background.AddComponent<HorizontalLayoutGroup>(h =>
         {
@@ -270,16 +299,19 @@ internal static class StoreScreen
         });
     }
 
+    // The random unlock (or a page's hint) and the coins button share the card's bottom row.
+    private static readonly Vector2 BottomRowLeft = new(-160f, 95f);
+
     private static GameObject RandomUnlock(GameObject card, ScreenArt art, StoreController controller)
     {
-        var button = Button(card, "Random Unlock Button", string.Empty, ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(640f, 150f), new Vector2(0f, 210f));
+        var button = Button(card, "Random Unlock Button", string.Empty, ScreenStyle.Go, ScreenStyle.GoDeep, Bottom, new Vector2(400f, 150f), BottomRowLeft);
         var face = button.GameObject.Transform.GetChild(0).GameObject;
-        var caption = Label(face, "Caption", "UNLOCK RANDOM", ScreenStyle.Small, Color.White, Top, new Vector2(600f, 56f), new Vector2(0f, -32f));
+        var caption = Label(face, "Caption", "UNLOCK RANDOM", ScreenStyle.Small, Color.White, Top, new Vector2(360f, 56f), new Vector2(0f, -32f));
         // The price's line stays clear of the caption's, so a larger interface size cannot push them together.
         var coin = Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(70f, 70f), new Vector2(-90f, -27f));
         var price = Label(face, "Price", "0", ScreenStyle.Heading, Color.White, Middle, new Vector2(220f, 70f), new Vector2(70f, -27f));
         price.Alignment = TextAnchor.MiddleLeft;
-        var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(690f, 200f), Vector2.Zero);
+        var glow = Rect(button.GameObject, "Glow", Middle, new Vector2(450f, 200f), Vector2.Zero);
         Paint(glow, new Color(1f, 0.95f, 0.55f, 0.7f), 60f, catchesPointer: false);
 
         // The glow goes behind the face: children draw in order, and one can only be appended.
@@ -301,7 +333,7 @@ internal static class StoreScreen
 
     private static GameObject Hint(GameObject card, string name, string text)
     {
-        var hint = Label(card, name, text, ScreenStyle.Small, ScreenStyle.InkSoft, Bottom, new Vector2(820f, 120f), new Vector2(0f, 210f), bold: false);
+        var hint = Label(card, name, text, ScreenStyle.Small, ScreenStyle.InkSoft, Bottom, new Vector2(400f, 150f), BottomRowLeft, bold: false);
         hint.GameObject.SetActive(false);
         return hint.GameObject;
     }
@@ -309,7 +341,7 @@ internal static class StoreScreen
     /// <summary>Coins on the press. No video plays, so the button shows no play sign: only the coins it gives.</summary>
     private static Button WatchVideoButton(GameObject card, ScreenArt art)
     {
-        var button = Button(card, "Watch Video Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(420f, 110f), new Vector2(0f, 70f), ScreenStyle.Body);
+        var button = Button(card, "Watch Video Button", string.Empty, ScreenStyle.Gold, ScreenStyle.GoldDeep, Bottom, new Vector2(300f, 110f), new Vector2(210f, 95f), ScreenStyle.Body);
         var face = button.GameObject.Transform.GetChild(0).GameObject;
         Icon(face, "Coin", art.Coin, Color.White, Middle, new Vector2(64f, 64f), new Vector2(-80f, 0f));
         var amount = Label(face, "Amount", "+0", ScreenStyle.Body, ScreenStyle.Ink, Middle, new Vector2(200f, 80f), new Vector2(30f, 0f));

@@ -97,6 +97,13 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
 
         _textures.UploadReadAhead(2);
         _canvas.ResetCounters();
+        if (!DrawsScene)
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _canvas.DrawScreenCanvases();
+            return;
+        }
+
         var camera = Camera.Main;
         if (camera is not null)
         {
@@ -122,6 +129,12 @@ public sealed class FrameRenderer : IHostSystem, IDisposable
 
         _canvas.DrawScreenCanvases();
     }
+
+    /// <summary>
+    /// False draws only the screen canvases, over a cleared window: for frames whose 3D view nobody
+    /// looks at (a layout walk between the frames it judges). Default true.
+    /// </summary>
+    public bool DrawsScene { get; set; } = true;
 
     /// <summary>Whether the scene goes through the edge filter (for windows without multisampling); default false.</summary>
     public bool EdgeFiltered { get; set; }

@@ -44,7 +44,10 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an active object, and its enable callback has run.</summary>
     public bool IsActiveAndEnabled => Running;
 
-    internal CallbackMask Callbacks => CallbackMask.For(GetType());
+    // Asked for every contact of every body, every step: looked up by type it was a sixth of our own share of a step.
+    [NonSerialized] private CallbackMask? _callbacks;
+
+    internal CallbackMask Callbacks => _callbacks ??= CallbackMask.For(GetType());
 
     /// <summary>Once, when the object first becomes active (at once if it is created active), before <see cref="OnEnable"/>.</summary>
     protected virtual void Awake()

@@ -238,6 +238,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         _colliderScratch = below;
 
         BuildBody(rb);
+        MakeRoom(body);
         rb.TakeStoredVelocities(body);
     }
 
@@ -769,6 +770,7 @@ public sealed partial class PhysicsWorld : IHostSystem
             body = _world.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
+            MakeRoom(body);
             body.Position = t.Position;
             body.Orientation = t.Rotation;
             body.Friction = c.Friction;
@@ -819,6 +821,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         {
             body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
+            MakeRoom(body);
             body.Friction = friction;
             body.Restitution = bounciness;
             _sharedStatics[(friction, bounciness)] = body;

@@ -21,8 +21,8 @@ public static class AutoplayCommand
     public static Command Create()
     {
         var levels = new Option<string>("--levels") { Description = "Levels to play, from 1: a number or a range such as 1-24.", DefaultValueFactory = _ => "1-12" };
-        var style = new Option<int>("--style") { Description = "Road style: 0 or 1.", DefaultValueFactory = _ => 0 };
-        style.AcceptOnlyFromAmong("0", "1");
+        var style = new Option<string>("--style") { Description = "Road style: 0, 1 or both (each road's report as its own command prints it, 0 first).", DefaultValueFactory = _ => "0" };
+        style.AcceptOnlyFromAmong("0", "1", "both");
         var policy = new Option<string>("--policy") { Description = "full, careful, idle, keys (the throttle keys only), or all four.", DefaultValueFactory = _ => "careful" };
         policy.AcceptOnlyFromAmong("full", "careful", "idle", "keys", "all");
         var runs = new Option<int>("--runs") { Description = "Runs per level and policy.", DefaultValueFactory = _ => 5 }.AtLeast(1);
@@ -52,7 +52,7 @@ public static class AutoplayCommand
         command.SetAction(r => Run(new AutoplayOptions
         {
             Levels = r.GetValue(levels)!,
-            Style = r.GetValue(style),
+            Style = r.GetValue(style)!,
             Policy = r.GetValue(policy)!,
             Runs = r.GetValue(runs),
             Seed = r.GetValue(seed),
@@ -90,9 +90,10 @@ public static class AutoplayCommand
             _ => [ThrottlePolicy.Careful],
         };
 
+        int[] styles = options.Style switch { "both" => [0, 1], "1" => [1], _ => [0] };
         var seed = options.Seed ?? Environment.TickCount;
-        var plays = Plays(policies, first, last, options.Runs);
-        var errors = new ErrorLines();
+        var plays = Plays(styles, policies, first, last, options.Runs);
+        var errors = styles.ToDictionary(s => s, _ => new ErrorLines());
         List<RunResult> results;
         try
         {
@@ -107,7 +108,7 @@ public static class AutoplayCommand
                             log.Add(new AutoplayJobs.LogLine(level, text));
                         }
                     };
-                    return session.Play(p.Level, options.Style, p.Policy, p.Run, seed);
+                    return session.Play(p.Level, p.Style, p.Policy, p.Run, seed);
                 }));
                 return 0;
             }
@@ -118,10 +119,10 @@ public static class AutoplayCommand
                 ? InWorkers(options, plays, workers, seed, errors)
                 : InSaveFolder(options, null, session =>
                 {
-                    session.LogSink = errors.Add;
                     return WithProgress<List<RunResult>>(options, plays.Count, step => [.. plays.Select(p =>
                     {
-                        var result = session.Play(p.Level, options.Style, p.Policy, p.Run, seed);
+                        session.LogSink = errors[p.Style].Add;
+                        var result = session.Play(p.Level, p.Style, p.Policy, p.Run, seed);
                         step(p);
                         return result;
                     })]);
@@ -138,8 +139,18 @@ public static class AutoplayCommand
             return 1;
         }
 
-        AutoplayReport.Print(results, options.Quiet);
-        errors.Print();
+        // Each road's report as the command for that road alone prints it.
+        for (var i = 0; i < styles.Length; i++)
+        {
+            if (styles.Length > 1)
+            {
+                AutoplayReport.Heading($"road style {styles[i]}");
+            }
+
+            AutoplayReport.Print([.. results.Where((_, k) => plays[k].Style == styles[i])], options.Quiet);
+            errors[styles[i]].Print();
+        }
+
         return 0;
     }
 
@@ -184,9 +195,9 @@ public static class AutoplayCommand
         ];
     }
 
-    /// <summary>Every play of the sweep, in the order the report lists them.</summary>
-    private static List<AutoplayJobs.Play> Plays(ThrottlePolicy[] policies, int first, int last, int runs) =>
-        [.. from policy in policies from level in Enumerable.Range(first, last - first + 1) from run in Enumerable.Range(1, runs) select new AutoplayJobs.Play(policy, level, run)];
+    /// <summary>Every play of the sweep, in the order the reports list them.</summary>
+    private static List<AutoplayJobs.Play> Plays(int[] styles, ThrottlePolicy[] policies, int first, int last, int runs) =>
+        [.. from style in styles from policy in policies from level in Enumerable.Range(first, last - first + 1) from run in Enumerable.Range(1, runs) select new AutoplayJobs.Play(style, policy, level, run)];
 
     /// <summary>
     /// Runs <paramref name="play"/> with a session on the save file (a fresh temporary folder unless
@@ -227,7 +238,7 @@ public static class AutoplayCommand
             return 0;
         });
 
-    private static List<RunResult> InWorkers(AutoplayOptions options, List<AutoplayJobs.Play> plays, int workers, int seed, ErrorLines errors)
+    private static List<RunResult> InWorkers(AutoplayOptions options, List<AutoplayJobs.Play> plays, int workers, int seed, Dictionary<int, ErrorLines> errors)
     {
         // The same command line, with the seed drawn here so that every worker draws the same runs.
         var arguments = SelfProcess.Arguments.ToList();
@@ -241,7 +252,7 @@ public static class AutoplayCommand
         {
             foreach (var line in answer.Log)
             {
-                errors.Add(line.Level, line.Text);
+                errors[plays[answer.Index].Style].Add(line.Level, line.Text);
             }
         }
 

@@ -22,7 +22,7 @@ internal static class AutoplayJobs
         int.TryParse(Environment.GetEnvironmentVariable(WorkerVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     /// <summary>One play of the sweep, in the order a single process plays them.</summary>
-    public readonly record struct Play(ThrottlePolicy Policy, int Level, int Run);
+    public readonly record struct Play(int Style, ThrottlePolicy Policy, int Level, int Run);
 
     /// <summary>What a worker sends back for one play.</summary>
     public sealed record Answer(int Index, RunResult Result, LogLine[] Log);

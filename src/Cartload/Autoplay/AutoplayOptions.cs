@@ -5,7 +5,8 @@ public sealed class AutoplayOptions
 {
     public string Levels { get; init; } = "1-12";
 
-    public int Style { get; init; }
+    /// <summary>Road style: "0", "1" or "both".</summary>
+    public string Style { get; init; } = "0";
 
     public string Policy { get; init; } = "careful";
 

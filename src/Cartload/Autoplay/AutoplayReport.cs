@@ -10,13 +10,7 @@ public static class AutoplayReport
     public static void Print(IReadOnlyList<RunResult> results, bool quiet)
     {
         ArgumentNullException.ThrowIfNull(results);
-
-        // Piped into a file or another tool there is no terminal width; a table needs room.
-        if (Console.IsOutputRedirected)
-        {
-            AnsiConsole.Profile.Width = 160;
-        }
-
+        RoomForTables();
         if (!quiet)
         {
             AnsiConsole.Write(RunsTable(results));
@@ -24,6 +18,22 @@ public static class AutoplayReport
 
         AnsiConsole.Write(BalanceTable(results));
         AutoplayCampaign.Print(results, ContentLibrary.Shipped.Skins);
+    }
+
+    /// <summary>A rule over one report when a command prints several.</summary>
+    public static void Heading(string text)
+    {
+        RoomForTables();
+        AnsiConsole.Write(new Rule(Markup.Escape(text)).LeftJustified());
+    }
+
+    /// <summary>Piped into a file or another tool there is no terminal width; a table needs room.</summary>
+    private static void RoomForTables()
+    {
+        if (Console.IsOutputRedirected)
+        {
+            AnsiConsole.Profile.Width = 160;
+        }
     }
 
     public static Table RunsTable(IReadOnlyList<RunResult> results)

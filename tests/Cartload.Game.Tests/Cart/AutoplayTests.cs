@@ -188,6 +188,27 @@ public sealed class AutoplayTests : IDisposable
         static string[] Table(string output) => output.Split('\n').Where(l => l.StartsWith('│') || l.StartsWith('┌') || l.StartsWith('└')).ToArray();
     }
 
+    [Fact]
+    public void Both_roads_in_one_command_print_each_road_as_its_own_command_does()
+    {
+        // In workers, so a play of the wrong road or a report fed the other road's runs both show.
+        string[] args = ["autoplay", "--levels", "3-4", "--policy", "all", "--runs", "1", "--seed", "41"];
+        var meadow = Template.StartupTests.Run([.. args, "--style", "0", "--jobs", "1"]);
+        var canyon = Template.StartupTests.Run([.. args, "--style", "1", "--jobs", "1"]);
+        var both = Template.StartupTests.Run([.. args, "--style", "both", "--jobs", "3"]);
+
+        Assert.True(both.Code == 0, both.Error);
+        Assert.NotEqual(Lines(meadow.Output), Lines(canyon.Output));
+        Assert.Equal([.. Lines(meadow.Output), .. Lines(canyon.Output)], Lines(both.Output));
+        var headings = both.Output.Split('\n').Where(l => l.Contains("road style", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, headings.Length);
+        Assert.Contains("road style 0", headings[0], StringComparison.Ordinal);
+        Assert.Contains("road style 1", headings[1], StringComparison.Ordinal);
+
+        // Every line of the reports, tables and the lines under them, without the progress bar.
+        static string[] Lines(string output) => output.Split('\n').Where(l => l.Length > 0 && !l.Contains("road style", StringComparison.Ordinal) && !l.EndsWith('%')).ToArray();
+    }
+
     /// <summary>Wanted throttle → the key the finger takes, how many 1/30 s frames after the decision, and where the lever ends.</summary>
     [Theory]
     [InlineData(0.6f, Key.Alpha3, 0.6f)]

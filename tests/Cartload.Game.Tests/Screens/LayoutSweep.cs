@@ -42,7 +42,9 @@ internal static class LayoutSweep
     /// </summary>
     public static List<Screen> Run(int width, int height, Action? prepare = null, IReadOnlyList<int>? scales = null)
     {
-        using var window = new WindowSession(width: width, height: height);
+        // Only the screens are judged, so the level behind them is drawn in the judged frames alone:
+        // its 3D view was most of the walk's cost.
+        using var window = new WindowSession(width: width, height: height) { SceneBetweenLooks = false };
         var seen = new List<Screen>();
         var sizes = scales ?? [100];
         void Look(string name, float settle = 0.6f)

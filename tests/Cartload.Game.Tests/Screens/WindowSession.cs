@@ -23,6 +23,7 @@ internal sealed class WindowSession : IDisposable
 {
     private readonly string _shots = Path.Combine(Path.GetTempPath(), "cartload-screens-" + Guid.NewGuid().ToString("N"));
     private readonly DesktopHost _host;
+    private bool _sceneBetweenLooks = true;
 
     public WindowSession(bool dev = false, int width = DesktopOptions.DefaultWidth, int height = DesktopOptions.DefaultHeight)
     {
@@ -63,11 +64,26 @@ internal sealed class WindowSession : IDisposable
 
     public DesktopHost Desktop => _host;
 
+    /// <summary>
+    /// False draws only the screens in the frames between two looks: the game steps just the same,
+    /// and every frame that is looked at (<see cref="Shot"/>, <see cref="Capture()"/>, <see cref="Grab"/>,
+    /// <see cref="Layout"/>) is drawn whole. Default true.
+    /// </summary>
+    public bool SceneBetweenLooks
+    {
+        get => _sceneBetweenLooks;
+        set
+        {
+            _sceneBetweenLooks = value;
+            _host.Renderer.DrawsScene = value;
+        }
+    }
+
     /// <summary>Runs one frame and returns what it drew.</summary>
     public (int Width, int Height, Raylib_cs.Color[] Pixels) Capture()
     {
         (int, int, Raylib_cs.Color[]) frame = default;
-        _host.RunFrame(() => frame = Screenshots.Capture());
+        LookedAt(() => frame = Screenshots.Capture());
         return frame;
     }
 
@@ -127,7 +143,7 @@ internal sealed class WindowSession : IDisposable
     public (int Width, int Height, Raylib_cs.Color[] Pixels) Grab()
     {
         (int, int, Raylib_cs.Color[]) shot = default;
-        _host.RunFrame(() => shot = Screenshots.Capture());
+        LookedAt(() => shot = Screenshots.Capture());
         return shot;
     }
 
@@ -157,7 +173,7 @@ internal sealed class WindowSession : IDisposable
 
     public void Shot(string name, params ((float X, float Y) At, EngineColor Expected)[] checks)
     {
-        _host.RunFrame(() =>
+        LookedAt(() =>
         {
             var (width, height, pixels) = Screenshots.Capture();
             foreach (var ((x, y), expected) in checks)
@@ -186,7 +202,7 @@ internal sealed class WindowSession : IDisposable
     {
         LayoutFindings found = null!;
         _host.Renderer.RecordLayout = true;
-        _host.RunFrame(() =>
+        LookedAt(() =>
         {
             found = LayoutCheck.Inspect(_host.Renderer.DrawnElements, Screen.Width, Screen.Height);
             if (Environment.GetEnvironmentVariable("CARTLOAD_LAYOUT_SHOTS") is { Length: > 0 } keep)
@@ -200,7 +216,7 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>The next drawn frame's colours, handed to <paramref name="take"/>.</summary>
     public void Capture(Action<(int Width, int Height, Raylib_cs.Color[] Pixels)> take) =>
-        _host.RunFrame(() => take(Screenshots.Capture()));
+        LookedAt(() => take(Screenshots.Capture()));
 
     public void Dispose()
     {
@@ -210,6 +226,14 @@ internal sealed class WindowSession : IDisposable
         {
             Directory.Delete(_shots, recursive: true);
         }
+    }
+
+    /// <summary>One frame drawn whole, whatever <see cref="SceneBetweenLooks"/> says.</summary>
+    private void LookedAt(Action afterDraw)
+    {
+        _host.Renderer.DrawsScene = true;
+        _host.RunFrame(afterDraw);
+        _host.Renderer.DrawsScene = _sceneBetweenLooks;
     }
 
     private void Play(string line)
