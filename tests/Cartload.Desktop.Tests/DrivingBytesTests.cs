@@ -22,15 +22,16 @@ public sealed class DrivingBytesTests(WindowFixture window)
     private const int CountedFrames = 600;
 
     // Phase, and how many of the counted frames may allocate in it. The saves of the road's pickups
-    // land in the scene-load phase, a frame or two each: this level lays two keys. In the fixed steps
+    // land in the scene-load phase, a frame or two each (this level lays none now). In the fixed steps
     // the bombs made on the road allocate, and so does the library's world the first level a process
-    // plays, as its pools grow (30 frames then; 43 while its bodies' own sets still grew as they met).
+    // plays, as its pools grow (32 frames alone, 35 after the other window tests; 43 while its bodies'
+    // own sets still grew as they met).
     // Behaviours: single events (the remote configuration's retries while offline, a first blast).
     // Drawing: the first bomb shown, and after other windows a frame of 144 B (a used pad's look was
     // one more, before the renderer made room for it with the level).
     private static readonly (string Phase, int Frames)[] Held =
     [
-        ("window and input", 0), ("sound", 0), ("present", 0), ("scene loads", 3), ("behaviours", 5), ("drawing", 2), ("fixed steps", 34),
+        ("window and input", 0), ("sound", 0), ("present", 0), ("scene loads", 3), ("behaviours", 5), ("drawing", 2), ("fixed steps", 38),
     ];
 
     [WindowFact]

@@ -176,6 +176,27 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Equal(putBack, keeper.PutBackCount);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 3)]
+    [InlineData(1, 2)]
+    [InlineData(1, 4)]
+    public void A_load_that_lies_in_the_tank_is_left_as_it_lies(int style, int level)
+    {
+        // A few pieces on a wide floor: the drop leaves every one clear of the walls.
+        OpenLevel(style, level);
+        var spawner = GameObject.FindObjectOfType<CreateLoad>()!;
+        Assert.True(_host.StepUntil(() => spawner.countSpawn == 0, 30 * 30));
+        _host.StepSeconds(3f);
+        var lying = Load.Woken.Select(p => p.Transform.Position).ToList();
+
+        _host.StepSeconds(5f);
+
+        Assert.Equal(0, GameObject.FindObjectOfType<SettleLoad>()!.PutBackCount);
+        var moved = Load.Woken.Select(p => p.Transform.Position).Zip(lying, Vector3.Distance).Max();
+        Assert.True(moved < 0.05f, $"a piece moved {moved:0.00} while the cart stood");
+    }
+
     private static void Place(Load piece, Vector3 at)
     {
         var body = piece.rigidBody!;
