@@ -44,6 +44,8 @@ public static class OptionRules
     {
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(args);
+        // The parser lists allowed values one to a line; on one terminal line they read as a list.
+        message = message.Replace(":\n\t", ": ", StringComparison.Ordinal).Replace("\n\t", ", ", StringComparison.Ordinal);
         foreach (var a in args.Where(a => a.Length > Echo.MaxChars).Distinct().OrderByDescending(a => a.Length))
         {
             message = message.Replace(a, Echo.Cut(a), StringComparison.Ordinal);

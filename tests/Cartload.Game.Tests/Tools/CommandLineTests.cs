@@ -38,6 +38,15 @@ public sealed class CommandLineTests
         Assert.Contains("--frame-rate must be 1 to 1000", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_value_out_of_its_list_is_told_with_the_list_on_one_readable_line()
+    {
+        var (code, _, error) = StartupTests.Run("autoplay", "--sample", "--levels", "1", "--style", "3");
+
+        Assert.Equal(2, code);
+        Assert.Contains("Argument '3' not recognized. Must be one of: '0', '1', 'both'", error, StringComparison.Ordinal);
+    }
+
     /// <summary>Whatever the run then does (a log folder that cannot be made only costs the log file), the message stays short.</summary>
     [Theory]
     [InlineData("autoplay", "--levels", "{0}")]
