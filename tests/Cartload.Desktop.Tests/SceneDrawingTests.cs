@@ -9,6 +9,25 @@ namespace Cartload.Desktop.Tests;
 [Collection("Host")]
 public sealed class SceneDrawingTests(WindowFixture window)
 {
+    // A grey 40 m ground under a sun from the side, seen from the given height.
+    private static Camera LookingDownOnLitGround(float height)
+    {
+        var camera = LookingAlongZ();
+        camera.Transform.Position = new Vector3(0, height, -3);
+        camera.Transform.LookAt(Vector3.Zero);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(1, -2, 0));
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.1f, 0);
+        ground.Transform.LocalScale = new Vector3(40, 0.2f, 40);
+        ground.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = new Material("Grey", new EngineColor(0.7f, 0.7f, 0.7f));
+        });
+        return camera;
+    }
+
     private static Camera LookingAlongZ()
     {
         var camera = new GameObject("Camera").AddComponent<Camera>();
@@ -92,19 +111,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     public void Two_boxes_moving_apart_cast_their_shadows_from_the_moving_map_that_holds_both()
     {
         var host = window.Fresh();
-        var camera = LookingAlongZ();
-        camera.Transform.Position = new Vector3(0, 30, -3);
-        camera.Transform.LookAt(Vector3.Zero);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.LookAt(new Vector3(1, -2, 0));
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.1f, 0);
-        ground.Transform.LocalScale = new Vector3(40, 0.2f, 40);
-        ground.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshFactory.Box(1f);
-            r.Material = new Material("Grey", new EngineColor(0.7f, 0.7f, 0.7f));
-        });
+        var camera = LookingDownOnLitGround(30);
         var mesh = MeshFactory.Box(1f);
         var white = new Material("White", EngineColor.White);
         Box(mesh, white, new Vector3(-4, 3, 0));
@@ -203,19 +210,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     public void Shadows_stay_under_still_and_moving_boxes_while_the_still_ones_are_drawn_into_their_map_only_when_something_changes()
     {
         var host = window.Fresh();
-        var camera = LookingAlongZ();
-        camera.Transform.Position = new Vector3(0, 14, -3);
-        camera.Transform.LookAt(Vector3.Zero);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.LookAt(new Vector3(1, -2, 0));
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.1f, 0);
-        ground.Transform.LocalScale = new Vector3(40, 0.2f, 40);
-        ground.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshFactory.Box(1f);
-            r.Material = new Material("Grey", new EngineColor(0.7f, 0.7f, 0.7f));
-        });
+        var camera = LookingDownOnLitGround(14);
 
         // Floating 3 above the ground, each box's shadow falls 1.5 to its +x, clear of the box in the view
         // (which shows the ground to about 4 either side).
